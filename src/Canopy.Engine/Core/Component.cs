@@ -1,0 +1,30 @@
+namespace Canopy.Engine;
+
+/// <summary>A piece of behaviour or data attached to a scene object.</summary>
+public abstract class Component : EngineObject
+{
+    private SceneObject? _owner;
+
+    /// <summary>True once OnCreate has run (the owner became active in a live scene).</summary>
+    internal bool created;
+
+    public SceneObject sceneObject => _owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");
+    public Transform transform => sceneObject.transform;
+    public override string name { get => _owner?.name ?? base.name; set { if (_owner != null) _owner.name = value; else base.name = value; } }
+    public string tag { get => sceneObject.tag; set => sceneObject.tag = value; }
+    public bool CompareTag(string t) => sceneObject.CompareTag(t);
+
+    internal void Attach(SceneObject owner) => _owner = owner;
+    internal bool isAttached => _owner != null;
+
+    public T? GetComponent<T>() where T : class => _owner?.GetComponent<T>();
+    public Component? GetComponent(Type type) => _owner?.GetComponent(type);
+    public T[] GetComponents<T>() where T : class => _owner?.GetComponents<T>() ?? Array.Empty<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _owner?.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => _owner?.GetComponentsInChildren<T>(includeInactive) ?? Array.Empty<T>();
+    public T? GetComponentInParent<T>() where T : class => _owner?.GetComponentInParent<T>();
+
+    /// <summary>Called when the owner becomes active for the first time (components that are not behaviours).</summary>
+    internal virtual void EngineCreate() { }
+    internal virtual void EngineDestroy() { }
+}

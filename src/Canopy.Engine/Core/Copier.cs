@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Canopy.Engine;
+
+/// <summary>
+/// Instantiate: copies a scene object and its subtree. A copy receives exactly what is stored —
+/// public instance fields and [Stored] fields, never [Runtime] ones or delegates. Plain data is copied
+/// deeply, engine objects by reference, except that references into the copied subtree are remapped
+/// to the copies.
+/// </summary>
+internal static class Copier
+{
+    private sealed class FieldPlan
+    {
+        public readonly FieldInfo[] fields;
+        public FieldPlan(FieldInfo[] f) { fields = f; }
+    }
+
+    private static readonly Dictionary<Type, FieldPlan> Plans = new();
+
+    internal static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        if (!original.IsAlive()) throw new ArgumentException("Cannot copy a destroyed object.", nameof(original));
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var target = parent?.sceneObject.scene ?? SceneManager.sceneForNewObjects;
+
+        // Build the copy inactive so no callback sees a half-copied object.
+        var copy = CopyTree(original, null, target, map);
+        copy.name = original.name + "(Clone)";
+        var pairs = new List<(Component from, Component to)>();
+        foreach (var pair in map)
+            if (pair.Key is Component src && pair.Key is not Transform) pairs.Add((src, (Component)pair.Value));
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+
+        bool active = original.activeSelf;
+        copy.SetActiveSilently(false);
+        if (parent != null) copy.transform.SetParent(parent, false);
+        copy.transform.localPosition = original.transform.localPosition;
+        if (rotation.HasValue) copy.transform.rotation = rotation.Value;
+        else copy.transform.localRotation = original.transform.localRotation;
+        if (position.HasValue) copy.transform.position = position.Value;
+        copy.SetActive(active);
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject src, Transform? parent, Scene? scene, Dictionary<object, object> map)
+    {
+        var dst = SceneObject.CreateBare(src.name, parent == null ? scene : null);
+        map[src] = dst;
+        map[src.transform] = dst.transform;
+        dst.tag = src.tag;
+        dst.layer = src.layer;
+        dst.SetActiveSilently(src.activeSelf);
+        if (parent != null)
+        {
+            dst.scene = parent.sceneObject.scene;
+            parent.AttachChildUnchecked(dst.transform);
+        }
+        dst.transform.CopyLocalFrom(src.transform);
+
+        var comps = src.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c is Transform || c.destroyed) continue;
+            var clone = (Component)RuntimeHelpers.GetUninitializedObject(c.GetType());
+            RunConstructor(clone);
+            if (c is Behaviour b) ((Behaviour)clone).enabledField = b.enabledField;
+            dst.AddComponentUnchecked(clone);
+            map[c] = clone;
+        }
+        var children = src.transform.children;
+        for (int i = 0; i < children.Count; i++) CopyTree(children[i].sceneObject, dst.transform, scene, map);
+        return dst;
+    }
+
+    private static void RunConstructor(object obj)
+    {
+        var ctor = obj.GetType().GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                   ?? throw new InvalidOperationException($"'{obj.GetType().Name}' needs a parameterless constructor to be copied.");
+        ctor.Invoke(obj, null);
+    }
+
+    private static void CopyFields(object src, object dst, Dictionary<object, object> map)
+    {
+        var plan = PlanFor(src.GetType());
+        foreach (var f in plan.fields) f.SetValue(dst, CopyValue(f.GetValue(src), map));
+    }
+
+    /// <summary>The stored fields of a type, walking up to (not including) the engine's base classes.</summary>
+    private static FieldPlan PlanFor(Type t)
+    {
+        if (Plans.TryGetValue(t, out var plan)) return plan;
+        var list = new List<FieldInfo>();
+        for (var type = t; type != null && type != typeof(Behaviour) && type != typeof(Component)
+                           && type != typeof(EngineObject) && type != typeof(object); type = type.BaseType)
+        {
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly && !f.IsPublic) continue;
+                if (f.IsDefined(typeof(RuntimeAttribute))) continue;
+                if (typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
+                if (f.FieldType == typeof(Routine)) continue;
+                bool stored = f.IsPublic ? !f.IsDefined(typeof(CompilerGeneratedAttribute)) : f.IsDefined(typeof(StoredAttribute));
+                if (stored) list.Add(f);
+            }
+        }
+        plan = new FieldPlan(list.ToArray());
+        Plans[t] = plan;
+        return plan;
+    }
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case EngineObject eo: return map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Array array:
+            {
+                var type = array.GetType().GetElementType()!;
+                var copy = Array.CreateInstance(type, array.Length);
+                for (int i = 0; i < array.Length; i++) copy.SetValue(CopyValue(array.GetValue(i), map), i);
+                return copy;
+            }
+        }
+        var t = value.GetType();
+        if (t.IsPrimitive || t.IsEnum) return value;
+        if (t.IsValueType) return t.IsDefined(typeof(StorableAttribute)) ? CopyStorable(value, map) : value;
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var src = (IList)value;
+            var copy = (IList)Activator.CreateInstance(t, src.Count)!;
+            for (int i = 0; i < src.Count; i++) copy.Add(CopyValue(src[i], map));
+            return copy;
+        }
+        if (t.IsDefined(typeof(StorableAttribute), inherit: true)) return CopyStorable(value, map);
+        // Assets (clips, curves, controllers, meshes) are shared between copies.
+        return value;
+    }
+
+    private static object CopyStorable(object value, Dictionary<object, object> map)
+    {
+        if (!value.GetType().IsValueType && map.TryGetValue(value, out var done)) return done;
+        var t = value.GetType();
+        object copy;
+        if (t.IsValueType) copy = RuntimeHelpers.GetUninitializedObject(t);
+        else
+        {
+            copy = RuntimeHelpers.GetUninitializedObject(t);
+            RunConstructor(copy);
+            map[value] = copy;
+        }
+        var plan = PlanFor(t);
+        foreach (var f in plan.fields) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+        return copy;
+    }
+}

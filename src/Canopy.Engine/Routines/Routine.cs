@@ -1,0 +1,30 @@
+using System.Collections;
+
+namespace Canopy.Engine;
+
+/// <summary>A running timed routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Routine
+{
+    internal enum WaitKind { NextFrame, ScaledTime, RealTime, PhysicsStep, Until, While, Routine }
+
+    internal IEnumerator? body;
+    internal Behaviour? owner;
+    internal WaitKind waitKind;
+    internal int resumeFrame;
+    internal double resumeAt;
+    internal Func<bool>? condition;
+    internal Routine? child;
+
+    public bool isDone { get; internal set; }
+
+    internal void Finish()
+    {
+        if (isDone) return;
+        isDone = true;
+        body = null;
+        condition = null;
+        child = null;
+        if (owner != null) owner.routineCount--;
+        owner = null;
+    }
+}

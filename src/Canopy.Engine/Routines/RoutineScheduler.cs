@@ -1,0 +1,169 @@
+using System.Collections;
+
+namespace Canopy.Engine;
+
+/// <summary>
+/// Resumes timed routines. Routines started while others run join at the end of the list and are
+/// first resumed on a later pass, so nothing runs twice in one frame.
+/// </summary>
+internal static class RoutineScheduler
+{
+    private static readonly List<Routine> Running = new();
+    private static readonly List<Routine> Started = new();
+    private static int _walking;
+
+    public static int count => Running.Count + Started.Count;
+
+    internal static Routine? Start(Behaviour owner, IEnumerator? body)
+    {
+        if (body == null) return null;
+        if (!owner.isAttached || owner.destroyed || !owner.sceneObject.activeInHierarchy)
+        {
+            Log.Error($"Routine could not start: the object '{owner.name}' is inactive.", owner);
+            return null;
+        }
+        var r = new Routine { body = body, owner = owner };
+        owner.routineCount++;
+        Advance(r);
+        if (!r.isDone)
+        {
+            if (_walking > 0) Started.Add(r);
+            else Running.Add(r);
+        }
+        return r;
+    }
+
+    internal static void Stop(Routine? r) => r?.Finish();
+
+    internal static void StopAll(Behaviour owner)
+    {
+        if (owner.routineCount == 0) return;
+        StopOwned(Running, owner);
+        StopOwned(Started, owner);
+    }
+
+    private static void StopOwned(List<Routine> list, Behaviour owner)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].owner == owner) list[i].Finish();
+    }
+
+    /// <summary>Runs the body to its next wait and records what it waits for.</summary>
+    private static void Advance(Routine r)
+    {
+        var body = r.body!;
+        bool more;
+        try { more = body.MoveNext(); }
+        catch (Exception e)
+        {
+            Log.Error($"{e.GetType().Name} in a routine of '{r.owner?.name}': {e.Message}\n{e.StackTrace}", r.owner);
+            r.Finish();
+            return;
+        }
+        if (r.isDone) return;          // stopped itself from inside
+        if (!more) { r.Finish(); return; }
+
+        r.condition = null;
+        r.child = null;
+        r.resumeFrame = GameTime.frameCount + 1;
+        switch (body.Current)
+        {
+            case null:
+                r.waitKind = Routine.WaitKind.NextFrame;
+                break;
+            case WaitForSeconds w:
+                r.waitKind = Routine.WaitKind.ScaledTime;
+                r.resumeAt = GameTime.timeAsDouble + w.seconds;
+                break;
+            case WaitForSecondsRealtime w:
+                r.waitKind = Routine.WaitKind.RealTime;
+                r.resumeAt = GameTime.unscaledTimeAsDouble + w.seconds;
+                break;
+            case WaitForPhysicsStep:
+                r.waitKind = Routine.WaitKind.PhysicsStep;
+                break;
+            case WaitUntil w:
+                r.waitKind = Routine.WaitKind.Until;
+                r.condition = w.condition;
+                break;
+            case WaitWhile w:
+                r.waitKind = Routine.WaitKind.While;
+                r.condition = w.condition;
+                break;
+            case Routine other:
+                r.waitKind = Routine.WaitKind.Routine;
+                r.child = other;
+                break;
+            case IEnumerator nested:
+                r.waitKind = Routine.WaitKind.Routine;
+                r.child = r.owner != null ? Start(r.owner, nested) : null;
+                break;
+            default:
+                r.waitKind = Routine.WaitKind.NextFrame;
+                break;
+        }
+    }
+
+    /// <summary>Resumes routines waiting for a frame, a time, a condition or another routine.</summary>
+    internal static void ResumeFrameWaiters() => Walk(physics: false);
+
+    /// <summary>Resumes routines waiting for the physics step that has just run.</summary>
+    internal static void ResumePhysicsWaiters() => Walk(physics: true);
+
+    private static void Walk(bool physics)
+    {
+        _walking++;
+        int n = Running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var r = Running[i];
+            if (r.isDone || !Ready(r, physics)) continue;
+            Advance(r);
+        }
+        _walking--;
+        if (_walking == 0)
+        {
+            Running.RemoveAll(static r => r.isDone);
+            if (Started.Count > 0)
+            {
+                for (int i = 0; i < Started.Count; i++) if (!Started[i].isDone) Running.Add(Started[i]);
+                Started.Clear();
+            }
+        }
+    }
+
+    private static bool Ready(Routine r, bool physics)
+    {
+        if (physics) return r.waitKind == Routine.WaitKind.PhysicsStep;
+        if (GameTime.frameCount < r.resumeFrame) return false;
+        switch (r.waitKind)
+        {
+            case Routine.WaitKind.NextFrame: return true;
+            // A tiny tolerance so that waiting exactly one frame's length resumes on the next frame.
+            case Routine.WaitKind.ScaledTime: return GameTime.timeAsDouble >= r.resumeAt - 1e-6;
+            case Routine.WaitKind.RealTime: return GameTime.unscaledTimeAsDouble >= r.resumeAt - 1e-6;
+            case Routine.WaitKind.Until: return Evaluate(r, expected: true);
+            case Routine.WaitKind.While: return Evaluate(r, expected: false);
+            case Routine.WaitKind.Routine: return r.child == null || r.child.isDone;
+            default: return false;
+        }
+    }
+
+    private static bool Evaluate(Routine r, bool expected)
+    {
+        try { return r.condition == null || r.condition() == expected; }
+        catch (Exception e)
+        {
+            Log.Error($"{e.GetType().Name} in a routine's wait condition on '{r.owner?.name}': {e.Message}", r.owner);
+            r.Finish();
+            return false;
+        }
+    }
+
+    internal static void Reset()
+    {
+        Running.Clear();
+        Started.Clear();
+        _walking = 0;
+    }
+}
