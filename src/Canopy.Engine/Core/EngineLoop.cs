@@ -103,7 +103,7 @@ public static class EngineLoop
     public static void Quit()
     {
         Lifecycle.Quit();
-        KeyValueStore.Flush();
+        KeyValueStore.Save();   // unlike the per-frame flush, quitting always retries a failed save
     }
 
     internal static void ResetState()
