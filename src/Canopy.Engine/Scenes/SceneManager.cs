@@ -186,11 +186,29 @@ public static class SceneManager
 
     internal static void Reset()
     {
+        // Objects of a previous run must look gone, or class-wide singletons would leak into the next.
+        Retire(activeScene);
+        Retire(persistentScene);
+        foreach (var op in Loading) Retire(op.scene);
         Builders.Clear();
         Loading.Clear();
         buildingScene = null;
         activeScene = NewRunningScene("Untitled");
         persistentScene = NewRunningScene("Persistent");
         sceneActivated = null;
+    }
+
+    private static void Retire(Scene scene)
+    {
+        scene.isRunning = false;
+        foreach (var root in scene.roots) MarkDestroyed(root);
+        scene.roots.Clear();
+
+        static void MarkDestroyed(SceneObject o)
+        {
+            o.destroyed = true;
+            foreach (var c in o.components) c.destroyed = true;
+            foreach (var child in o.transform.children) MarkDestroyed(child.sceneObject);
+        }
     }
 }

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Canopy.Engine;
+
+namespace Canopy.Content;
+
+/// <summary>Builds interface pieces: canvases, panels, labels and buttons with the game's look.</summary>
+public static class UIKit
+{
+    public static readonly Color Leaf = Color.FromHex(0x2E8B3E);
+    public static readonly Color LeafDark = Color.FromHex(0x1C5E2A);
+    public static readonly Color Sun = Color.FromHex(0xFFC93C);
+    public static readonly Color Bark = Color.FromHex(0x5A3A1E);
+    public static readonly Color Cream = Color.FromHex(0xFFF4D6);
+    public static readonly Color Ink = Color.FromHex(0x1E2A1E);
+    public static readonly Color Shade = new(0f, 0f, 0f, 0.55f);
+
+    public static SceneObject Canvas(string name, int sortOrder = 0, SceneObject? parent = null)
+    {
+        var o = parent == null ? new SceneObject(name) : SceneObject.CreateChild(parent, name);
+        var c = o.AddComponent<Canvas>();
+        c.sortOrder = sortOrder;
+        return o;
+    }
+
+    /// <summary>An element anchored at a point of its parent (0..1 each way), offset in canvas units.</summary>
+    public static T Element<T>(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset) where T : UIElement, new()
+    {
+        var o = SceneObject.CreateChild(parent, name);
+        var e = o.AddComponent<T>();
+        e.SetLayout(anchor, anchor, new Vector2(0.5f, 0.5f), size, offset);
+        return e;
+    }
+
+    public static Image Panel(SceneObject parent, string name, Color color, bool stretch = true)
+    {
+        var o = SceneObject.CreateChild(parent, name);
+        var img = o.AddComponent<Image>();
+        img.color = color;
+        if (stretch) img.Stretch();
+        return img;
+    }
+
+    public static Image Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color,
+        ImageShape shape = ImageShape.RoundedRectangle, float corner = 16f)
+    {
+        var img = Element<Image>(parent, name, anchor, size, offset);
+        img.color = color;
+        img.shape = shape;
+        img.cornerRadius = corner;
+        return img;
+    }
+
+    public static Text Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 size, Vector2 offset,
+        int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var t = Element<Text>(parent, name, anchor, size, offset);
+        t.text = text;
+        t.fontSize = fontSize;
+        t.color = color;
+        t.alignment = alignment;
+        return t;
+    }
+
+    /// <summary>A rounded button with a drop shadow and a centred caption; the face is the child "face".</summary>
+    public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset,
+        Color face, Color captionColor, int fontSize = 34)
+    {
+        var button = Element<Button>(parent, name, anchor, size, offset);
+        var shadow = Panel(button.sceneObject, "shadow", new Color(0, 0, 0, 0.35f));
+        shadow.shape = ImageShape.RoundedRectangle;
+        shadow.cornerRadius = size.Y * 0.4f;
+        shadow.anchoredPosition = new Vector2(0, -6);
+        shadow.raycastTarget = false;
+        var img = Panel(button.sceneObject, "face", face);
+        img.shape = ImageShape.RoundedRectangle;
+        img.cornerRadius = size.Y * 0.4f;
+        var label = Label(button.sceneObject, "label", caption, new Vector2(0.5f, 0.5f), size, Vector2.Zero, fontSize, captionColor);
+        label.raycastTarget = false;
+        return button;
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using Canopy.Engine;
+using static Canopy.Content.ModelKit;
+
+namespace Canopy.Content;
+
+/// <summary>What the world builder made that others wire to.</summary>
+public sealed record WorldParts(SceneObject camera, SceneObject menuGround);
+
+/// <summary>Light, fog, camera and the clearing where the runner waits on the opening screen.</summary>
+public static class WorldBuilder
+{
+    public static WorldParts Build()
+    {
+        RenderSettings.fog = true;
+        RenderSettings.fogColor = Hex(0xBFD9C2);
+        RenderSettings.fogStartDistance = 90f;
+        RenderSettings.fogEndDistance = 330f;
+        RenderSettings.ambientLight = new Color(0.5f, 0.55f, 0.5f);
+        RenderSettings.sunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.85f, 0.35f));
+        RenderSettings.sunColor = new Color(1f, 0.95f, 0.82f);
+        RenderSettings.skyTopColor = Hex(0x5FA8D8);
+        RenderSettings.skyHorizonColor = Hex(0xBFD9C2);
+
+        var sun = new SceneObject("Sun");
+        sun.AddComponent<Light>();
+        sun.transform.rotation = MathX.LookRotation(RenderSettings.sunDirection);
+
+        var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.fieldOfView = 60f;
+        camera.farClipPlane = 360f;
+        camera.backgroundColor = Hex(0xBFD9C2);
+        cameraObject.transform.position = new Vector3(0f, 11f, -21f);
+        cameraObject.transform.rotation = MathX.Euler(14f, 0f, 0f);
+
+        var ground = BuildClearing();
+        return new WorldParts(cameraObject, ground);
+    }
+
+    /// <summary>The patch of jungle behind and around the start line, always there.</summary>
+    private static SceneObject BuildClearing()
+    {
+        var root = new SceneObject("StartClearing");
+        var ground = Box(root, "ground", V(0, -0.5f, -40f), V(120f, 1f, 100f), JungleKit.Grass);
+        var solid = ground.AddComponent<BoxCollider>();
+        solid.size = Vector3.One;
+        ground.tag = "ground";
+        Box(root, "path", V(0, 0.01f, -40f), V(20f, 0.02f, 100f), JungleKit.Dirt);
+        for (int i = 0; i < 8; i++)
+        {
+            float z = -85f + i * 12f;
+            JungleKit.Tree(root, "treeL" + i, V(-22f - i % 3 * 5f, 0, z), 1f + i % 2 * 0.2f, i);
+            JungleKit.Palm(root, "palmR" + i, V(20f + i % 2 * 6f, 0, z + 5f), 1f, i);
+            JungleKit.Bush(root, "bushL" + i, V(-13f, 0, z + 6f), 1f, i);
+            JungleKit.Fern(root, "fernR" + i, V(13f, 0, z + 2f), 1.2f, i);
+        }
+        return root;
+    }
+}

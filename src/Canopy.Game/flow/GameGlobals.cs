@@ -1,0 +1,203 @@
+using System.Numerics;
+using Canopy.Engine;
+
+namespace Canopy.Game;
+
+/// <summary>
+/// The hub of the main scene: every component finds the shared objects and the current game state
+/// through it. It also writes the first-start defaults, bends the world through the shader globals,
+/// handles the back key and routes between the game states that the scene's bindings call for.
+/// </summary>
+public class GameGlobals : Behaviour
+{
+    public const string OpeningSceneStateName = "OnOpeningScene";
+    public const string GameRunningStateName = "OnGameRunning";
+    public const string PauseGameStateName = "onPauseGame";
+    public const string GameOverStateName = "onGameOver";
+
+    /// <summary>Frames the back key stays ignored after it acted.</summary>
+    public const int BackButtonDelayFrames = 50;
+
+    // Written once, at the first start; nothing in the game reads them back.
+    internal const string AdvertIntervalKey = "advert_interval";
+    internal const string AdvertCounterKey = "advert_counter";
+
+    internal static readonly string[] BendGlobals =
+    {
+        "_V_CW_X_Bend_Size", "_V_CW_Y_Bend_Size", "_V_CW_Z_Bend_Size", "_V_CW_Z_Bend_Bias", "_V_CW_Camera_Bend_Offset",
+    };
+
+    private static GameGlobals? instance;
+
+    /// <summary>The runner's root object ("Player").</summary>
+    [Runtime] public SceneObject? player;
+
+    /// <summary>The character model under the runner ("playerController"); the runner replaces it when it swaps characters.</summary>
+    [Runtime] public SceneObject? playerController;
+
+    // The controllers beside the hub, and the camera; taken once at creation.
+    [Runtime] public Controller? controller;
+    [Runtime] public CameraController? cameraController;
+    [Runtime] public Camera? mainCamera;
+    [Runtime] public TrackGenerator? trackGenerator;
+    [Runtime] public Achievements? achievements;
+    [Runtime] public AudioController? audioController;
+    [Runtime] public TouchController? touchController;
+
+    /// <summary>Name of the last game state that executed; none until the first one does.</summary>
+    [Runtime] public string? currentGameState;
+
+    public float bendingX;
+    public float bendingY;
+    public SceneObject? highScorePanel;
+    public SceneObject? messageBoxPanel;
+    public SceneObject? tutorialPanel;
+
+    /// <summary>Set by a binding to skip the opening scene the next time <see cref="checkAutoStart"/> runs.</summary>
+    [Runtime] public bool gameAutoStart;
+
+    public GameState? openingSceneState;
+    public GameState? escapeSceneState;
+    public GameState? pauseGameState;
+    public GameState? resumeGameState;
+    public GameState? villainCheerState;
+    public GameState? highScoreState;
+
+    private int backButtonDelay;
+
+    /// <summary>Set by the score keeper when the running score beats the high score.</summary>
+    [Runtime] public bool isHighScoreRecorded;
+
+    public static GameGlobals? Instance => instance;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        Application.targetFrameRate = 60;
+        if (highScorePanel.IsAlive()) highScorePanel!.SetActive(false);
+        WriteFirstStartDefaults();
+        SetBendGlobals(bendingX, bendingY);
+        player = SceneObject.Find("Player");
+        playerController = SceneObject.Find("playerController");
+        controller = GetComponent<Controller>();
+        audioController = GetComponent<AudioController>();
+        mainCamera = SceneObject.Find("Main Camera")?.GetComponent<Camera>();
+        cameraController = GetComponent<CameraController>();
+        trackGenerator = GetComponent<TrackGenerator>();
+        achievements = GetComponent<Achievements>();
+        touchController = GetComponent<TouchController>();
+    }
+
+    protected override void OnQuit() => SetBendGlobals(0f, 0f);
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKey(Key.Escape) && backButtonDelay <= 0)
+        {
+            backButtonDelay = BackButtonDelayFrames;
+            // The frame that acts does not count down: a held key acts once every 51 frames.
+            if (currentGameState == GameRunningStateName)
+            {
+                if (pauseGameState.IsAlive()) pauseGameState!.ExecuteAll();
+                return;
+            }
+            if (currentGameState == PauseGameStateName)
+            {
+                if (resumeGameState.IsAlive()) resumeGameState!.ExecuteAll();
+                playPlayerAnimaiton("run");
+                return;
+            }
+        }
+        if (backButtonDelay > 0) backButtonDelay--;
+    }
+
+    private static void WriteFirstStartDefaults()
+    {
+        if (KeyValueStore.GetInt("firstStart", 0) != 0) return;
+        KeyValueStore.SetInt("firstStart", 1);
+        KeyValueStore.SetInt("rate_complete", 0);
+        KeyValueStore.SetInt("rate_peak", 16);
+        KeyValueStore.SetInt("audio", 1);
+        KeyValueStore.SetInt("highscore", 0);
+        KeyValueStore.SetInt(AdvertIntervalKey, 5);
+        KeyValueStore.SetInt(AdvertCounterKey, 0);
+    }
+
+    private static void SetBendGlobals(float x, float y)
+    {
+        ShaderGlobals.SetGlobalFloat(BendGlobals[0], x);
+        ShaderGlobals.SetGlobalFloat(BendGlobals[1], y);
+        for (int i = 2; i < BendGlobals.Length; i++) ShaderGlobals.SetGlobalFloat(BendGlobals[i], 0f);
+    }
+
+    // --- game state -----------------------------------------------------------------------------
+
+    public bool isInGamePlay() => currentGameState == GameRunningStateName;
+
+    public bool isInDeathScene() => false;
+
+    public bool isInCriticalMode() => false;
+
+    public void onGameStart() { }
+
+    public void goToMainMenu() { }
+
+    /// <summary>Starts a run at once when an automatic start was asked for, else shows the opening scene.</summary>
+    public void checkAutoStart()
+    {
+        if (gameAutoStart)
+        {
+            gameAutoStart = false;
+            if (escapeSceneState.IsAlive()) escapeSceneState!.ExecuteAll();
+        }
+        else if (openingSceneState.IsAlive()) openingSceneState!.ExecuteAll();
+    }
+
+    public void setGameAutoStart() => gameAutoStart = true;
+
+    /// <summary>After a run: the high-score sequence when the record was beaten, else the chasers' cheering.</summary>
+    public void checkHighScoreRecorded()
+    {
+        if (isHighScoreRecorded)
+        {
+            if (highScorePanel.IsAlive()) highScorePanel!.SetActive(true);
+            if (highScoreState.IsAlive()) highScoreState!.ExecuteAll();
+        }
+        else if (villainCheerState.IsAlive()) villainCheerState!.ExecuteAll();
+    }
+
+    // --- the character model --------------------------------------------------------------------
+
+    /// <summary>Plays a state of the character model's animator on the base layer from its start.</summary>
+    public void playPlayerAnimaiton(string animName)
+    {
+        if (!playerController.IsAlive()) return;
+        var animator = playerController!.GetComponent<Animator>();
+        if (animator.IsAlive()) animator!.Play(animName, 0, 0f);
+    }
+
+    /// <summary>Puts the character model back on the runner.</summary>
+    public void movePlayerToDefaultArea()
+    {
+        if (!playerController.IsAlive() || !player.IsAlive()) return;
+        var model = playerController!.transform;
+        model.SetParent(player!.transform, false);
+        model.localPosition = Vector3.Zero;
+        model.localRotation = Quaternion.Identity;
+        model.localScale = Vector3.One;
+    }
+
+    /// <summary>Puts the character model on the high-score podium, dancing.</summary>
+    public void movePlayerToHighScoreArea()
+    {
+        var holder = SceneObject.Find("HighScrore")?.transform.Find("playerHighScoreHolder");
+        if (holder == null || !playerController.IsAlive()) return;
+        var model = playerController!.transform;
+        model.SetParent(holder, false);
+        model.localPosition = new Vector3(0f, 80f, -75f);
+        model.localRotation = MathX.Euler(0f, 180f, 0f);
+        model.localScale = new Vector3(50f, 50f, 50f);
+        var animator = playerController.GetComponent<Animator>();
+        if (animator.IsAlive()) animator!.Play("hiphop");
+    }
+}
