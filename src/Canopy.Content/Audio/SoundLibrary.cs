@@ -1,0 +1,176 @@
+using Canopy.Engine;
+
+namespace Canopy.Content;
+
+/// <summary>
+/// Every sound of the game, synthesized at start-up: the name the game plays it by, its group,
+/// the volume and loop flag of its source, and how it is made.
+/// </summary>
+public static class SoundLibrary
+{
+    public const int DefaultSampleRate = 44100;
+
+    // Clips are normalised to these peaks; the sources' volumes then set the balance of the mix.
+    private const float EffectPeak = 0.9f;
+    private const float LoopPeak = 0.8f;
+
+    private static readonly Lazy<IReadOnlyList<SoundEntry>> Shared = new(() => CreateEntries(DefaultSampleRate));
+
+    public static readonly IReadOnlyList<SoundDefinition> Definitions = BuildDefinitions();
+
+    /// <summary>The sounds at the default rate, built once on first use and shared.</summary>
+    public static IReadOnlyList<SoundEntry> Entries => Shared.Value;
+
+    /// <summary>Freshly built clips of every sound, in the order of <see cref="Definitions"/>.</summary>
+    public static IReadOnlyList<AudioClip> CreateAll(int sampleRate = DefaultSampleRate)
+    {
+        var entries = CreateEntries(sampleRate);
+        var clips = new AudioClip[entries.Count];
+        for (int i = 0; i < clips.Length; i++) clips[i] = entries[i].clip;
+        return clips;
+    }
+
+    /// <summary>
+    /// Builds every sound. The sounds are independent (each seeds its own noise), so they are built in
+    /// parallel and still come out the same every time. A sound that fails to build is reported and left
+    /// out; the rest of the game's sounds still work.
+    /// </summary>
+    public static IReadOnlyList<SoundEntry> CreateEntries(int sampleRate = DefaultSampleRate)
+        => CreateEntries(Definitions, sampleRate);
+
+    internal static IReadOnlyList<SoundEntry> CreateEntries(IReadOnlyList<SoundDefinition> definitions, int sampleRate)
+    {
+        if (sampleRate < 8000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds need a sample rate of at least 8000 Hz.");
+        var built = new SoundEntry?[definitions.Count];
+        var errors = new string?[definitions.Count];
+        // One sound per work item, taken in table order: the long music loops start first.
+        var items = System.Collections.Concurrent.Partitioner.Create(0, definitions.Count, 1);
+        Parallel.ForEach(items, range =>
+        {
+            int i = range.Item1;
+            var d = definitions[i];
+            try
+            {
+                built[i] = new SoundEntry(d.name, d.group, d.defaultVolume, d.loop, Build(d, sampleRate));
+            }
+            catch (Exception e)
+            {
+                // A fault in one sound must not cost the game the others.
+                errors[i] = $"Sound '{d.name}' could not be built: {e.GetType().Name}: {e.Message}";
+            }
+        });
+        var entries = new List<SoundEntry>(built.Length);
+        for (int i = 0; i < built.Length; i++)
+        {
+            // The log is not thread-safe: report on this thread, in table order.
+            if (errors[i] != null) Log.Error(errors[i]!);
+            if (built[i] != null) entries.Add(built[i]!);
+        }
+        return entries;
+    }
+
+    /// <summary>The group a sound name belongs to, by its prefix.</summary>
+    public static SoundGroup GroupOf(string name)
+    {
+        if (name.StartsWith("Music", StringComparison.Ordinal)) return SoundGroup.Music;
+        if (name.StartsWith("Ambiance", StringComparison.Ordinal)) return SoundGroup.Ambience;
+        if (name.StartsWith("Player", StringComparison.Ordinal)) return SoundGroup.PlayerEffects;
+        if (name.StartsWith("Villain", StringComparison.Ordinal)) return SoundGroup.VillainEffects;
+        if (name.StartsWith("Powerup", StringComparison.Ordinal)) return SoundGroup.Powerups;
+        if (name.StartsWith("UI", StringComparison.Ordinal)) return SoundGroup.Interface;
+        return SoundGroup.Shorts;
+    }
+
+    private static AudioClip Build(SoundDefinition d, int sampleRate)
+    {
+        var sound = d.render(sampleRate);
+        var samples = sound.Samples;
+        if (!d.loop) FadeEdges(samples, sound.Channels, sampleRate);
+        Normalize(samples, d.loop ? LoopPeak : EffectPeak);
+        return new AudioClip(d.name, samples, sound.Channels, sampleRate);
+    }
+
+    private static IReadOnlyList<SoundDefinition> BuildDefinitions()
+    {
+        var list = new List<SoundDefinition>();
+        void Add(string name, float volume, bool loop, Func<int, SynthSound> render)
+            => list.Add(new SoundDefinition(name, GroupOf(name), volume, loop, render));
+
+        Add("AmbianceJungle", 0.5f, true, AmbienceSounds.Jungle);
+
+        Add("MusicStart", 0.6f, true, JungleMusic.Start);
+        Add("MusicGameLoop", 0.55f, true, JungleMusic.GameLoop);
+        Add("MusicPause", 0.5f, true, JungleMusic.Pause);
+        Add("MusicStumple", 0.55f, true, JungleMusic.Chase);
+        Add("MusicKungfu", 0.55f, true, JungleMusic.Kungfu);
+        // Played once: the score count waits while it plays.
+        Add("MusicScore", 0.6f, false, JungleMusic.Score);
+
+        Add("PlayerFootSteps", 0.35f, true, PlayerSounds.FootSteps);
+        Add("PlayerJump", 0.7f, false, PlayerSounds.Jump);
+        Add("PlayerDuck", 0.7f, false, PlayerSounds.Duck);
+        Add("PlayerLeft", 0.6f, false, PlayerSounds.Left);
+        Add("PlayerRight", 0.6f, false, PlayerSounds.Right);
+        Add("PlayerLand", 0.7f, false, PlayerSounds.Land);
+        Add("PlayerStumple", 0.8f, false, PlayerSounds.Stumble);
+        for (int k = 1; k <= 4; k++)
+        {
+            int which = k;
+            Add("PlayerOuch" + k, 0.8f, false, rate => PlayerSounds.Ouch(rate, which));
+        }
+        Add("PlayerDeath", 0.8f, false, PlayerSounds.Death);
+        Add("PlayerKarateMulti", 0.8f, false, PlayerSounds.KarateMulti);
+        for (int k = 1; k <= 4; k++)
+        {
+            int which = k;
+            Add("PlayerKarateSingle" + k, 0.8f, false, rate => PlayerSounds.KarateSingle(rate, which));
+        }
+
+        for (int k = 1; k <= 4; k++)
+        {
+            int which = k;
+            Add("VillainHit" + k, 0.8f, false, rate => VillainSounds.Hit(rate, which));
+        }
+        Add("VillainStumple", 0.6f, true, VillainSounds.Stumple);
+
+        Add("PowerupCoin", 0.5f, false, PowerupSounds.Coin);
+        Add("PowerupDefault", 0.5f, false, PowerupSounds.Default);
+        Add("PowerupVacuumLoop", 0.45f, true, PowerupSounds.VacuumLoop);
+        Add("PowerupVacuumEnd", 0.6f, false, PowerupSounds.VacuumEnd);
+        Add("PowerupPoof", 0.6f, false, PowerupSounds.Poof);
+        Add("PowerupCollectVacuum", 0.7f, false, PowerupSounds.CollectVacuum);
+        Add("PowerupLetterStep", 0.6f, false, PowerupSounds.LetterStep);
+        Add("PowerupLetterComplete", 0.7f, false, PowerupSounds.LetterComplete);
+        Add("PowerupEat", 0.6f, false, PowerupSounds.Eat);
+
+        Add("UIError", 0.6f, false, InterfaceSounds.Error);
+        Add("UIQuestion", 0.6f, false, InterfaceSounds.Question);
+        Add("UITap", 0.6f, false, InterfaceSounds.Tap);
+        Add("UIWhistle", 0.6f, false, InterfaceSounds.Whistle);
+        Add("UICharacterSelect", 0.6f, false, InterfaceSounds.CharacterSelect);
+        Add("UICharacterUnlock", 0.7f, false, InterfaceSounds.CharacterUnlock);
+        return list;
+    }
+
+    private static void FadeEdges(float[] samples, int channels, int sampleRate)
+    {
+        int frames = samples.Length / channels;
+        int fadeIn = Math.Min(frames, sampleRate / 500);   // 2 ms
+        int fadeOut = Math.Min(frames, sampleRate / 100);  // 10 ms
+        for (int f = 0; f < fadeIn; f++)
+            for (int c = 0; c < channels; c++) samples[f * channels + c] *= (float)f / fadeIn;
+        for (int f = 0; f < fadeOut; f++)
+            for (int c = 0; c < channels; c++) samples[(frames - 1 - f) * channels + c] *= (float)f / fadeOut;
+    }
+
+    private static void Normalize(float[] samples, float peak)
+    {
+        float max = 0f;
+        foreach (float x in samples) max = MathF.Max(max, MathF.Abs(x));
+        if (max < 1e-6f || float.IsNaN(max) || float.IsInfinity(max))
+            throw new InvalidOperationException("it came out silent or with invalid samples.");
+        float gain = peak / max;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+    }
+}
