@@ -1,0 +1,111 @@
+using System.Numerics;
+using Canopy.Engine;
+
+namespace Canopy.Game;
+
+// Short-lived effects spawned at the runner and in front of the camera.
+public sealed partial class Controller
+{
+    public enum EffetcType
+    {
+        None = 0,
+        LandingPuff = 1,
+        PointPickup = 2,
+        DeathPuff = 3,
+        StumplePuff = 4,
+        PowerupPickUp = 5,
+        QuicScore = 6,
+    }
+
+    private static readonly int[] QuickScoreValues = { 5, 10, 20, 50 };
+    private static readonly float[] QuickScorePitches = { 0.9f, 1.0f, 1.3f, 1.6f };
+
+    /// <summary>Spawns the effect of that kind at the runner; all but a quick score are dropped while five are alive.</summary>
+    public void doAnEffect(EffetcType effetc)
+    {
+        bool haveRoot = effetcsRoot.IsAlive();
+        if (effetc != EffetcType.QuicScore && haveRoot && effetcsRoot!.transform.childCount > 4) return;
+
+        string? id = EffectId(effetc);
+        if (id == null) return;
+
+        var p = player != null ? player.transform.position : Vector3.Zero;
+        SceneObject? template = null;
+        for (int i = 0; i < effetcs.Length; i++)
+        {
+            var candidate = effetcs[i];
+            if (!candidate.IsAlive()) continue;
+            var fx = candidate!.GetComponent<EffetcController>();
+            if (fx == null || fx.ID != id) continue;
+            // The last match is used; every match moves the point again.
+            template = candidate;
+            p = Offset(effetc, p);
+        }
+        if (template == null) return;
+
+        var copy = SceneObject.Instantiate(template, p, Quaternion.Identity);
+        if (haveRoot) copy.transform.SetParent(effetcsRoot!.transform, true);
+
+        if (effetc == EffetcType.QuicScore) AwardQuickScore(copy);
+    }
+
+    private static string? EffectId(EffetcType effetc) => effetc switch
+    {
+        EffetcType.LandingPuff => "puff",
+        EffetcType.PointPickup => "point",
+        EffetcType.DeathPuff => "death",
+        EffetcType.StumplePuff => "stumple",
+        EffetcType.PowerupPickUp => "powerup",
+        EffetcType.QuicScore => "quickscore",
+        _ => null,
+    };
+
+    private static Vector3 Offset(EffetcType effetc, Vector3 p) => effetc switch
+    {
+        // The landing puff sits on the ground line whatever the runner's height.
+        EffetcType.LandingPuff => new Vector3(p.X, 1f, p.Z),
+        EffetcType.DeathPuff => new Vector3(p.X, p.Y + 3f, p.Z + 3f),
+        EffetcType.QuicScore => new Vector3(p.X, p.Y + 4f, p.Z + 15f),
+        _ => new Vector3(p.X, p.Y + 3f, p.Z),
+    };
+
+    private static void AwardQuickScore(SceneObject copy)
+    {
+        int pick = GameRandom.Range(0, QuickScoreValues.Length);
+        int value = QuickScoreValues[pick];
+        var hub = GameGlobals.Instance;
+        hub?.audioController?.playSoundPitched("UIQuestion", QuickScorePitches[pick]);
+        var score = hub?.achievements;
+        if (score != null && !score.scoresLock) score.currentScore += value;
+
+        var group = copy.transform.Find("pointsGroup");
+        if (group == null) return;
+        string label = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < group.childCount; i++)
+        {
+            var child = group.GetChild(i).sceneObject;
+            child.SetActive(child.name == label);
+        }
+    }
+
+    /// <summary>Spawns the "cameraExplosion" effect just in front of and below the main camera.</summary>
+    public void doAnCameraEffect()
+    {
+        var cam = SceneObject.Find("Main Camera");
+        if (cam == null) return;
+
+        SceneObject? template = null;
+        for (int i = 0; i < effetcs.Length; i++)
+        {
+            var candidate = effetcs[i];
+            if (!candidate.IsAlive()) continue;
+            var fx = candidate!.GetComponent<EffetcController>();
+            if (fx != null && fx.ID == "cameraExplosion") template = candidate;
+        }
+        if (template == null) return;
+
+        var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        copy.transform.SetParent(cam.transform, true);
+        copy.transform.localPosition = new Vector3(0f, -1f, 3f);
+    }
+}

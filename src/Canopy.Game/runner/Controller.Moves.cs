@@ -1,0 +1,253 @@
+using System.Collections;
+using System.Numerics;
+using Canopy.Engine;
+
+namespace Canopy.Game;
+
+// Swipe and key input and the moves they start: jump, roll and lane change.
+public sealed partial class Controller
+{
+    private WaitForSeconds? rollWait;
+
+    private void HandleInput()
+    {
+        var touch = GameGlobals.Instance?.touchController;
+        if (touch != null)
+        {
+            var d = touch.getSwipeDirection();
+            if (d is TouchController.SwipeDirection.Down or TouchController.SwipeDirection.Up
+                or TouchController.SwipeDirection.Right or TouchController.SwipeDirection.Left)
+                HandleSwipe(d);
+        }
+
+        // A swipe and a key may both act in one frame; among keys only the first match counts.
+        if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Up)) HandleSwipe(TouchController.SwipeDirection.Up);
+        else if (Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.Down)) HandleSwipe(TouchController.SwipeDirection.Down);
+        else if (Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.Right)) HandleSwipe(TouchController.SwipeDirection.Right);
+        else if (Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.Left)) HandleSwipe(TouchController.SwipeDirection.Left);
+
+        if (Input.GetButtonDown("Fire1")) OnTap();
+    }
+
+    // A tap is meant for the enemies on the track; it reaches them once they exist.
+    partial void OnTap();
+
+    private void onSwipeChanged(TouchController.SwipeDirection swipe)
+    {
+        switch (swipe)
+        {
+            case TouchController.SwipeDirection.Down:
+            case TouchController.SwipeDirection.Up:
+            case TouchController.SwipeDirection.Right:
+            case TouchController.SwipeDirection.Left:
+                HandleSwipe(swipe);
+                break;
+        }
+    }
+
+    /// <summary>Ends a roll under way, whatever the direction, then starts the move for the swipe.</summary>
+    public void HandleSwipe(TouchController.SwipeDirection swipeDir)
+    {
+        if (isRolling) EndRoll();
+        switch (swipeDir)
+        {
+            case TouchController.SwipeDirection.Down:
+                doRoll();
+                break;
+            case TouchController.SwipeDirection.Up:
+                StopSound("PlayerDuck");
+                doJump();
+                break;
+            case TouchController.SwipeDirection.Right:
+                StopSound("PlayerDuck");
+                doChangeLane(1, laneChangeTime);
+                break;
+            case TouchController.SwipeDirection.Left:
+                StopSound("PlayerDuck");
+                doChangeLane(-1, laneChangeTime);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// Jumps from the ground, or within a grace window after running off an edge: until gravity has
+    /// taken the vertical speed to the tolerance, unless the runner is already high up.
+    /// </summary>
+    public void doJump()
+    {
+        bool onGround = characterController.IsAlive() && characterController!.isGrounded;
+        bool grace = !isJumping && verticalSpeed <= 0f && verticalSpeed > verticalSpeed_jumpTolerance
+                     && !getTransitionFromHeight();
+        if (!onGround && !grace) return;
+
+        isJumping = true;
+        isFalling = false;
+        IsGrounded = false;
+        verticalSpeed = CalculateJumpVerticalSpeed(jumpHeight);
+
+        PlaySound("PlayerJump");
+        if (playerAnimator.IsAlive()) Play(playerAnimator!, "jump");
+        playVillainAnimation("jump");
+    }
+
+    /// <summary>Shrinks the runner for a roll; in the air it drives the runner down.</summary>
+    public void doRoll()
+    {
+        if (isRolling) return;
+        isRolling = true;
+
+        SetRunnerSize(1.4f, new Vector3(0f, 0.74f, 0.04f));
+        verticalSpeed = getTransitionFromHeight() ? -250f : -CalculateJumpVerticalSpeed(jumpHeight);
+
+        if (playerAnimator.IsAlive()) Play(playerAnimator!, "roll");
+        playVillainAnimation("roll");
+        PlaySound("PlayerDuck");
+
+        if (endRollCoroutine != null) StopRoutine(endRollCoroutine);
+        endRollCoroutine = StartRoutine(EndRollTimer());
+    }
+
+    private IEnumerator EndRollTimer()
+    {
+        yield return rollWait ??= new WaitForSeconds(1.3f);
+        // Outside play a roll stays a roll until a swipe or a later EndRoll.
+        if (GameGlobals.Instance?.isInGamePlay() == true) EndRoll();
+    }
+
+    /// <summary>
+    /// Stands the runner up again. The mover is lifted while it grows so that it does not grow into the
+    /// ground. A pending roll timer is left running and ends the roll a second time when it fires.
+    /// </summary>
+    public void EndRoll()
+    {
+        var mover = characterController;
+        bool moverOn = mover.IsAlive() && mover!.enabled;
+        if (moverOn) mover!.Move(new Vector3(0f, 2f, 0f));
+        SetRunnerSize(3.5f, new Vector3(0f, 1.75f, 0.04f));
+        if (moverOn) mover!.Move(new Vector3(0f, -2f, 0f));
+
+        isRolling = false;
+        if (!isJumping)
+        {
+            if (playerAnimator.IsAlive()) Play(playerAnimator!, "run");
+            playVillainAnimation("run");
+        }
+    }
+
+    private void SetRunnerSize(float size, Vector3 center)
+    {
+        if (characterController.IsAlive())
+        {
+            characterController!.height = size;
+            characterController.center = center;
+        }
+        if (characterCollider.IsAlive())
+        {
+            characterCollider!.height = size;
+            characterCollider.center = center;
+        }
+    }
+
+    /// <summary>Starts a lane change by <paramref name="movement"/> (-1 or 1), or queues it.</summary>
+    public void doChangeLane(int movement, float duration)
+    {
+        if (changeLaneTrig) return;
+        if (movement != trackMovement)
+        {
+            changeLaneTrig = true;
+            StartRoutine(ChangeTrackCoroutine(movement, duration));
+        }
+        else trackMovementNext = movement;
+    }
+
+    /// <summary>Starts a lane change at once, without the checks of <see cref="doChangeLane"/>.</summary>
+    public void ForceChangeTrack(int movement, float duration)
+    {
+        changeLaneTrig = true;
+        StartRoutine(ChangeTrackCoroutine(movement, duration));
+    }
+
+    /// <summary>
+    /// The lane changes at once; the runner's x follows over a tween whose length is in proportion to
+    /// the remaining distance, so turning back half-way takes half the time. A tween already running is
+    /// not stopped: it keeps writing until its own end.
+    /// </summary>
+    private IEnumerator ChangeTrackCoroutine(int move, float duration)
+    {
+        trackMovement = move;
+        trackMovementLast = move;
+        trackMovementNext = 0;
+
+        int newTrackIndex = move + trackIndexTarget;
+        bool border = false;
+        if (newTrackIndex < -1) { newTrackIndex = -1; border = true; }
+        else if (newTrackIndex > 1) { newTrackIndex = 1; border = true; }
+
+        if (!border)
+        {
+            float distance = MathF.Abs(newTrackIndex - trackIndexPosition);
+            var tween = new LaneTween(this, newTrackIndex, newTrackIndex - trackIndexTarget >= 0 ? 1 : -1);
+
+            if (move == 1) PlaySound("PlayerRight");
+            else if (move == -1) PlaySound("PlayerLeft");
+
+            trackIndexTarget = newTrackIndex;
+            StartRoutine(ShortTween.Play(distance * duration, tween.step));
+        }
+        else if (KeyValueStore.GetInt(StoredKeys.Tutorial, StoredKeys.TutorialDefault) == 1
+                 && CriticalModeController.Instance?.currentState == CriticalModeController.CriticalModeState.onEnter)
+        {
+            DoStumble(null, move == 1 ? StumbleLocation.RightTrackBorder : StumbleLocation.LeftTrackBorder);
+        }
+
+        trackMovement = 0;
+        trackIndex = newTrackIndex;
+        if (trackMovementNext != 0) StartRoutine(ChangeTrackCoroutine(trackMovementNext, duration));
+        changeLaneTrig = false;
+        yield return null;
+    }
+
+    /// <summary>One lane change's sideways slide and turn, from where the runner was when it began.</summary>
+    private sealed class LaneTween
+    {
+        private readonly Controller runner;
+        private readonly float trackIndexPositionBegin;
+        private readonly int newTrackIndex;
+        private readonly float startX;
+        private readonly float endX;
+        private readonly int dir;
+        private readonly float startRotation;
+        public readonly Action<float> step;
+
+        public LaneTween(Controller runner, int newTrackIndex, int dir)
+        {
+            this.runner = runner;
+            this.newTrackIndex = newTrackIndex;
+            this.dir = dir;
+            trackIndexPositionBegin = runner.trackIndexPosition;
+            startX = runner.playerX;
+            endX = runner.trackSpacing * newTrackIndex;
+            startRotation = runner.characterRotation;
+            step = Step;
+        }
+
+        private void Step(float t)
+        {
+            runner.trackIndexPosition = MathX.Lerp(trackIndexPositionBegin, newTrackIndex, t);
+            runner.playerX = MathX.Lerp(startX, endX, t);
+            runner.characterRotation = runner.Bell(t) * dir * runner.characterAngle + MathX.Lerp(startRotation, 0f, t);
+            if (runner.player != null) runner.player.transform.localRotation = MathX.Euler(0f, runner.characterRotation, 0f);
+        }
+    }
+
+    /// <summary>0 at both ends, 1 in the middle, smooth in between.</summary>
+    public float Bell(float x)
+    {
+        float u = MathX.Clamp01(1f - 2f * MathF.Abs(x - 0.5f));
+        return 3f * u * u - 2f * u * u * u;
+    }
+
+    private static void PlaySound(string name) => GameGlobals.Instance?.audioController?.playSound(name, false);
+
+    private static void StopSound(string name) => GameGlobals.Instance?.audioController?.stopSound(name, false);
+}
