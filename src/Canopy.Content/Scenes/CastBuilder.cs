@@ -12,9 +12,9 @@ public static class CastBuilder
     {
         var player = new SceneObject("Player");
         var mover = player.AddComponent<CharacterMover>();
-        mover.height = 4.2f;
+        mover.height = 3.5f;
         mover.radius = 0.79f;
-        mover.center = new Vector3(0f, 2.15f, 0f);
+        mover.center = new Vector3(0f, 1.75f, 0f);
 
         var model = Humanoid.Build("playerController", Characters.Explorer, HumanoidClips.RunnerController(), player);
 

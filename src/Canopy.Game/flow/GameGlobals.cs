@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Canopy.Engine;
 
@@ -65,6 +66,9 @@ public class GameGlobals : Behaviour
 
     private int backButtonDelay;
 
+    // The field-of-view tweener on "Main Camera", found at creation.
+    [Runtime] private TweenFOV? cameraFovEffetc;
+
     /// <summary>Set by the score keeper when the running score beats the high score.</summary>
     [Runtime] public bool isHighScoreRecorded;
 
@@ -81,7 +85,9 @@ public class GameGlobals : Behaviour
         playerController = SceneObject.Find("playerController");
         controller = GetComponent<Controller>();
         audioController = GetComponent<AudioController>();
-        mainCamera = SceneObject.Find("Main Camera")?.GetComponent<Camera>();
+        var cameraObject = SceneObject.Find("Main Camera");
+        mainCamera = cameraObject?.GetComponent<Camera>();
+        cameraFovEffetc = cameraObject?.GetComponent<TweenFOV>();
         cameraController = GetComponent<CameraController>();
         trackGenerator = GetComponent<TrackGenerator>();
         achievements = GetComponent<Achievements>();
@@ -105,6 +111,11 @@ public class GameGlobals : Behaviour
             {
                 if (resumeGameState.IsAlive()) resumeGameState!.ExecuteAll();
                 playPlayerAnimaiton("run");
+                return;
+            }
+            if (currentGameState == OpeningSceneStateName)
+            {
+                showQuitDialog();
                 return;
             }
         }
@@ -199,5 +210,83 @@ public class GameGlobals : Behaviour
         model.localScale = new Vector3(50f, 50f, 50f);
         var animator = playerController.GetComponent<Animator>();
         if (animator.IsAlive()) animator!.Play("hiphop");
+    }
+
+    // --- run set-up and the end of a run ---------------------------------------------------------
+
+    /// <summary>Resets every controller for a new run, in a fixed order. The camera rig is left alone.</summary>
+    public void ResetGame()
+    {
+        isHighScoreRecorded = false;
+        if (controller.IsAlive()) controller!.Reset();
+        if (trackGenerator.IsAlive()) trackGenerator!.Reset();
+        if (achievements.IsAlive()) achievements!.Reset();
+        var chase = CriticalModeController.Instance;
+        if (chase.IsAlive())
+        {
+            // Written directly: the chase mode's own lists must not run here.
+            chase!.timeEplased = 0f;
+            chase.currentState = CriticalModeController.CriticalModeState.Idle;
+        }
+        Sign.ShuffleSings();
+    }
+
+    /// <summary>Restarts the camera's field-of-view pulse.</summary>
+    public void doCameraFovEffect()
+    {
+        if (!cameraFovEffetc.IsAlive()) return;
+        cameraFovEffetc!.ResetToBeginning();
+        cameraFovEffetc.PlayForward();
+    }
+
+    /// <summary>Lets the runner settle on the ground in the middle of its lane after a run.</summary>
+    public void setGroundedPlayer() => StartRoutine(groundPlayer());
+
+    private IEnumerator groundPlayer()
+    {
+        int posTimer = 0;
+        const int duration = 60;
+        var villians = SceneObject.Find("villians");
+        var mover = player.IsAlive() ? player!.GetComponent<CharacterMover>() : null;
+        var runner = controller;
+        if (!runner.IsAlive()) yield break;
+        float destPos = runner!.trackIndex switch { 1 => 6f, -1 => -6f, _ => 0f };
+        while (posTimer < duration)
+        {
+            runner.verticalSpeed -= runner.gravity * GameTime.deltaTime;
+            var vertical = new Vector3(0f, runner.verticalSpeed * GameTime.deltaTime, 0f);
+            float delta = posTimer / (float)duration;
+            float x = player!.transform.position.X;
+            var horizontal = new Vector3(MathX.Lerp(x, destPos, delta) - x, 0f, 0f);
+            if (mover.IsAlive())
+            {
+                mover!.Move(vertical);
+                mover.Move(horizontal);
+            }
+            if (villians.IsAlive()) villians!.transform.position = player.transform.position;
+            posTimer++;
+            yield return new WaitForSeconds(GameTime.fixedDeltaTime);
+        }
+    }
+
+    /// <summary>Passes the pause to every moving obstacle.</summary>
+    public void handlePause(bool isPaused) => MovingObstacle.handlePauseAll(isPaused);
+
+    /// <summary>Lets moving obstacles run on by themselves once a run is over.</summary>
+    public void disableMovingObstacles() => MovingObstacle.ActivateResumeMotion();
+
+    // --- quitting --------------------------------------------------------------------------------
+
+    /// <summary>Asks whether to quit (the back key on the opening screen).</summary>
+    public void showQuitDialog()
+    {
+        var dialog = DialogWindow.Instance;
+        if (dialog.IsAlive()) dialog!.showDialog(DialogType.YesNo, "Are you sure you want to quit the ?", onQuitDialogResult);
+    }
+
+    public void onQuitDialogResult(DialogResult result)
+    {
+        if (result == DialogResult.Yes) Application.Quit();
+        backButtonDelay = 0;
     }
 }

@@ -1,0 +1,513 @@
+using System.Globalization;
+using System.Numerics;
+using Canopy.Engine;
+using Canopy.Game;
+
+namespace Canopy.Content;
+
+/// <summary>What the reader checks beyond the format itself.</summary>
+public sealed class SegmentReaderOptions
+{
+    /// <summary>When given, every prefab a segment names must be one of these.</summary>
+    public IReadOnlyCollection<string>? knownPrefabs;
+}
+
+/// <summary>
+/// Reads the segment text format (docs/track-segments.md): one entry per line, a keyword and its
+/// options. Anything wrong fails with a <see cref="SegmentFormatException"/> naming the file and line.
+/// </summary>
+public static class SegmentReader
+{
+    public const string Extension = ".seg";
+
+    /// <summary>Placeholders closer than this stand on the same spot.</summary>
+    public const float OverlapDistance = 1f;
+
+    public static readonly string[] Refractions = { "None", "LeftStraight", "RightStraight", "LeftCurved", "RightCurved" };
+
+    public static SegmentDefinition Read(string path, SegmentReaderOptions? options = null)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SegmentFormatException(Path.GetFileName(path), 0, "cannot be read: " + e.Message);
+        }
+        return Parse(text, Path.GetFileName(path), options);
+    }
+
+    /// <summary>Reads one segment from its text; <paramref name="source"/> names it in messages.</summary>
+    public static SegmentDefinition Parse(string text, string source, SegmentReaderOptions? options = null)
+        => new SegmentParser(source, options ?? new SegmentReaderOptions()).Parse(text);
+}
+
+internal sealed class SegmentParser
+{
+    private static readonly string[] Keywords = { "segment", "kind", "length", "spawn", "injected", "ground", "scenery", "place", "decor", "sign", "spin", "orbit" };
+
+    private static readonly Dictionary<string, int> PieceOptions = new() { ["at"] = 3, ["size"] = 3, ["rotate"] = 3, ["colour"] = 1, ["color"] = 1, ["solid"] = 0 };
+    private static readonly Dictionary<string, int> PrefabPieceOptions = new() { ["at"] = 3, ["scale"] = 3, ["rotate"] = 3, ["solid"] = 0 };
+    private static readonly Dictionary<string, int> PlaceOptions = new()
+    {
+        ["at"] = 3, ["group"] = 1, ["exact"] = 0, ["name"] = 1, ["length"] = 1, ["spacing"] = 1,
+        ["refraction"] = 1, ["over"] = 1, ["speed"] = 1, ["last"] = 0, ["single"] = 0,
+    };
+    private static readonly Dictionary<string, int> DecorOptions = new() { ["at"] = 3, ["rotate"] = 3, ["scale"] = 3, ["anim"] = 1 };
+    private static readonly Dictionary<string, int> SignOptions = new() { ["at"] = 3, ["rotate"] = 3, ["scale"] = 3 };
+    private static readonly Dictionary<string, int> SpinOptions = new() { ["at"] = 3, ["rotate"] = 3, ["scale"] = 3, ["rates"] = 3 };
+    private static readonly Dictionary<string, int> OrbitOptions = new() { ["at"] = 3, ["radius"] = 1, ["count"] = 1, ["points"] = 1 };
+
+    private readonly string _source;
+    private readonly SegmentReaderOptions _options;
+    private readonly SegmentDefinition _segment = new();
+    private int _kindLine, _lengthLine, _spawnLine, _injectedLine;
+    private int _line;
+
+    public SegmentParser(string source, SegmentReaderOptions options)
+    {
+        _source = source;
+        _options = options;
+        _segment.source = source;
+    }
+
+    public SegmentDefinition Parse(string text)
+    {
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            _line = i + 1;
+            var tokens = Tokenize(lines[i].TrimEnd('\r'));
+            if (tokens.Count == 0) continue;
+            ReadEntry(tokens);
+        }
+        _line = lines.Length;
+        Validate();
+        return _segment;
+    }
+
+    // --- lines ---------------------------------------------------------------------------------
+
+    /// <summary>Splits a line into words; "quoted text" is one word; '#' followed by a space or the line's end starts a comment.</summary>
+    private List<string> Tokenize(string line)
+    {
+        var tokens = new List<string>();
+        int i = 0;
+        while (i < line.Length)
+        {
+            char c = line[i];
+            if (char.IsWhiteSpace(c)) { i++; continue; }
+            // A line can only begin with a keyword, so a leading '#' is always a comment; later on,
+            // '#' followed by a letter or digit is a colour.
+            if (c == '#' && (tokens.Count == 0 || i + 1 == line.Length || char.IsWhiteSpace(line[i + 1]))) break;
+            if (c == '"')
+            {
+                int end = line.IndexOf('"', i + 1);
+                if (end < 0) Fail("a quoted text is not closed");
+                tokens.Add(line.Substring(i + 1, end - i - 1));
+                i = end + 1;
+                continue;
+            }
+            int start = i;
+            while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
+            tokens.Add(line.Substring(start, i - start));
+        }
+        return tokens;
+    }
+
+    private void ReadEntry(List<string> t)
+    {
+        string keyword = t[0];
+        if (_segment.line == 0 && keyword != "segment")
+        {
+            if (Array.IndexOf(Keywords, keyword) < 0) Fail($"unknown entry '{keyword}'{Suggest(keyword, Keywords)}");
+            Fail($"the file must begin with 'segment <ID>', found '{keyword}'");
+        }
+        switch (keyword)
+        {
+            case "segment": ReadSegment(t); break;
+            case "kind": ReadKind(t); break;
+            case "length": ReadLength(t); break;
+            case "spawn": ReadSpawn(t); break;
+            case "injected": ReadInjected(t); break;
+            case "ground": ReadPiece(t, PieceRole.Ground); break;
+            case "scenery": ReadPiece(t, PieceRole.Scenery); break;
+            case "place": ReadPlaceholder(t); break;
+            case "decor": ReadDecor(t, DecorKind.Animated, DecorOptions); break;
+            case "sign": ReadDecor(t, DecorKind.Sign, SignOptions); break;
+            case "spin": ReadDecor(t, DecorKind.Spin, SpinOptions); break;
+            case "orbit": ReadDecor(t, DecorKind.Orbit, OrbitOptions); break;
+            default: Fail($"unknown entry '{keyword}'{Suggest(keyword, Keywords)}"); break;
+        }
+    }
+
+    private void ReadSegment(List<string> t)
+    {
+        if (_segment.line != 0) Fail($"a second 'segment' entry (the first is on line {_segment.line}): one segment per file");
+        Expect(t, 2, "segment <ID>");
+        string id = t[1];
+        if (id.Contains("(Clone)", StringComparison.Ordinal)) Fail($"the segment ID '{id}' must not contain \"(Clone)\"");
+        _segment.ID = id;
+        _segment.line = _line;
+    }
+
+    private void ReadKind(List<string> t)
+    {
+        Once(ref _kindLine, "kind");
+        Expect(t, 2, "kind start|regular|tutorial|fallback|test|injection");
+        _segment.kind = t[1] switch
+        {
+            "start" => SegmentKind.Start,
+            "regular" => SegmentKind.Regular,
+            "tutorial" => SegmentKind.Tutorial,
+            "fallback" => SegmentKind.Fallback,
+            "test" => SegmentKind.Test,
+            "injection" => SegmentKind.Injection,
+            _ => throw Error($"unknown segment kind '{t[1]}': expected start, regular, tutorial, fallback, test or injection"),
+        };
+    }
+
+    private void ReadLength(List<string> t)
+    {
+        Once(ref _lengthLine, "length");
+        Expect(t, 2, "length <number>");
+        float length = Number(t[1]);
+        if (length <= 0f) Fail($"the length must be greater than 0, not {t[1]}");
+        _segment.zSize = length;
+    }
+
+    private void ReadSpawn(List<string> t)
+    {
+        Once(ref _spawnLine, "spawn");
+        if (t.Count == 2 && t[1] == "everywhere") { _segment.CanSpawnAtEveryWhere = true; return; }
+        if (t.Count == 2 && t[1] == "maximum") { _segment.CanSpawnAtMaximum = true; return; }
+        if (t.Count == 5 && t[1] == "from" && t[3] == "to")
+        {
+            float from = Number(t[2]);
+            float to = Number(t[4]);
+            if (from < 0f) Fail($"a spawn window cannot start before 0, not at {t[2]}");
+            if (to <= from) Fail($"the spawn window must end after it starts ({t[2]} to {t[4]})");
+            _segment.spawnStartPos = from;
+            _segment.spawnEndPos = to;
+            return;
+        }
+        Fail("expected 'spawn from <distance> to <distance>', 'spawn everywhere' or 'spawn maximum'");
+    }
+
+    private void ReadInjected(List<string> t)
+    {
+        Once(ref _injectedLine, "injected");
+        Expect(t, 1, "injected");
+        _segment.injectedTrack = true;
+    }
+
+    private void ReadPiece(List<string> t, PieceRole role)
+    {
+        string what = role == PieceRole.Ground ? "ground" : "scenery";
+        if (t.Count < 2) Fail($"expected '{what} <shape>' or '{what} prefab <name>'");
+        var piece = new PieceDefinition { line = _line, role = role, solid = role == PieceRole.Ground };
+        Dictionary<string, List<string>> o;
+        if (t[1] == "prefab")
+        {
+            if (t.Count < 3) Fail($"expected '{what} prefab <name>'");
+            piece.prefab = Prefab(t[2]);
+            o = Options(t, 3, PrefabPieceOptions, what + " prefab");
+            if (o.TryGetValue("scale", out var scale)) piece.size = PositiveVector(scale, "scale");
+        }
+        else
+        {
+            piece.shape = Shape(t[1]);
+            o = Options(t, 2, PieceOptions, what);
+            if (!o.TryGetValue("size", out var size)) Fail($"a {what} shape needs a 'size <x> <y> <z>'");
+            piece.size = PositiveVector(size!, "size");
+            if (o.TryGetValue("colour", out var colour) || o.TryGetValue("color", out colour)) piece.colour = Colour(colour[0]);
+        }
+        piece.position = Required(o, "at", what);
+        if (o.TryGetValue("rotate", out var rotate)) piece.rotation = Vector(rotate);
+        if (o.ContainsKey("solid"))
+        {
+            if (role == PieceRole.Ground) Fail("ground is always solid; 'solid' is for scenery");
+            piece.solid = true;
+        }
+        _segment.pieces.Add(piece);
+    }
+
+    private void ReadPlaceholder(List<string> t)
+    {
+        if (t.Count < 2) Fail("expected 'place <object type> at <x> <y> <z>'");
+        var p = new PlaceholderDefinition { line = _line, type = ObjectTypeName(t[1]) };
+        var o = Options(t, 2, PlaceOptions, "placeholder");
+        p.position = Required(o, "at", "placeholder");
+        if (o.TryGetValue("group", out var group)) p.group = GroupName(group[0]);
+        p.name = o.TryGetValue("name", out var name) ? name[0] : p.type + "_" + _line.ToString(CultureInfo.InvariantCulture);
+
+        if (o.ContainsKey("exact"))
+        {
+            if (p.group == TrackObject.ObjectGroup.None) Fail("'exact' only matters on a placeholder with a group");
+            p.disableShuffle = true;
+        }
+
+        bool coinLine = p.type is TrackObject.ObjectType.PointsLine or TrackObject.ObjectType.PointsMovingLine;
+        bool moving = p.type == TrackObject.ObjectType.PointsMovingLine || IsMovingGroup(p.group);
+        if (o.TryGetValue("length", out var length)) { Only(coinLine, "length", "coin lines (PointsLine, PointsMovingLine)"); p.length = Positive(length[0], "length"); }
+        if (o.TryGetValue("spacing", out var spacing)) { Only(coinLine, "spacing", "coin lines (PointsLine, PointsMovingLine)"); p.coinSpacing = Positive(spacing[0], "spacing"); }
+        if (o.TryGetValue("refraction", out var refraction))
+        {
+            Only(coinLine, "refraction", "coin lines (PointsLine, PointsMovingLine)");
+            if (Array.IndexOf(SegmentReader.Refractions, refraction[0]) < 0)
+                Fail($"unknown coin line refraction '{refraction[0]}'{Suggest(refraction[0], SegmentReader.Refractions)}: expected {string.Join(", ", SegmentReader.Refractions)}");
+            p.coinLineRefraction = refraction[0];
+        }
+        if (o.TryGetValue("over", out var over)) { Only(p.type == TrackObject.ObjectType.PointsCurve, "over", "coin arcs (PointsCurve)"); p.offsetObject = over[0]; }
+        if (o.TryGetValue("speed", out var speed)) { Only(moving, "speed", "moving obstacles and moving coin lines"); p.speed = Positive(speed[0], "speed"); }
+        bool enemy = p.group == TrackObject.ObjectGroup.CharacterObstacles;
+        if (o.ContainsKey("last")) { Only(enemy, "last", "enemies (group CharacterObstacles)"); p.lastWarrior = true; }
+        if (o.ContainsKey("single")) { Only(enemy, "single", "enemies (group CharacterObstacles)"); p.singleWarrior = true; }
+
+        var same = _segment.FindPlaceholder(p.name);
+        if (same != null) Fail($"a second placeholder named '{p.name}' (the first is on line {same.line})");
+        _segment.placeholders.Add(p);
+    }
+
+    private void ReadDecor(List<string> t, DecorKind kind, Dictionary<string, int> allowed)
+    {
+        string what = t[0];
+        if (t.Count < 2) Fail($"expected '{what} <prefab> at <x> <y> <z>'");
+        var d = new DecorDefinition { line = _line, kind = kind, prefab = Prefab(t[1]) };
+        var o = Options(t, 2, allowed, what);
+        d.position = Required(o, "at", what);
+        if (o.TryGetValue("rotate", out var rotate)) d.rotation = Vector(rotate);
+        if (o.TryGetValue("scale", out var scale)) d.scale = PositiveVector(scale, "scale");
+        switch (kind)
+        {
+            case DecorKind.Animated:
+                if (!o.TryGetValue("anim", out var anim) || anim[0].Length == 0) Fail("an animated decor needs 'anim <state>'");
+                d.animName = anim![0];
+                break;
+            case DecorKind.Spin:
+                if (!o.TryGetValue("rates", out var rates)) Fail("a spinning decor needs 'rates <x> <y> <z>' in degrees per second");
+                d.rates = Vector(rates!);
+                break;
+            case DecorKind.Orbit:
+                if (!o.TryGetValue("radius", out var radius)) Fail("an orbit needs 'radius <number>'");
+                d.radius = Positive(radius![0], "radius");
+                if (!o.TryGetValue("count", out var count)) Fail("an orbit needs 'count <travelling copies>'");
+                d.count = WholeNumber(count![0], "count", 1);
+                if (o.TryGetValue("points", out var points)) d.points = WholeNumber(points[0], "points", 3);
+                break;
+        }
+        _segment.decor.Add(d);
+    }
+
+    // --- after the last line -------------------------------------------------------------------
+
+    private void Validate()
+    {
+        if (_segment.line == 0) { _line = 1; Fail("the file has no 'segment <ID>' entry"); }
+        _line = _segment.line;
+        if (_lengthLine == 0) Fail($"segment '{_segment.ID}' has no 'length'");
+        if (_kindLine == 0) Fail($"segment '{_segment.ID}' has no 'kind'");
+        if (_segment.kind == SegmentKind.Regular && _spawnLine == 0)
+            Fail($"regular segment '{_segment.ID}' has no 'spawn' rule, so it would never be chosen");
+        if (_segment.kind != SegmentKind.Regular && _spawnLine != 0)
+        {
+            _line = _spawnLine;
+            Fail($"only regular segments have a 'spawn' rule; this one is '{_segment.kind.ToString().ToLowerInvariant()}'");
+        }
+        if (_segment.injectedTrack && _segment.kind != SegmentKind.Injection)
+        {
+            _line = _injectedLine;
+            Fail("'injected' is for segments of kind injection");
+        }
+
+        float zSize = _segment.zSize;
+        var all = _segment.placeholders;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var p = all[i];
+            _line = p.line;
+            if (p.position.Z < 0f || p.position.Z > zSize)
+                Fail($"placeholder '{p.name}' at z = {Text(p.position.Z)} lies outside the segment (0 to {Text(zSize)})");
+            if (p.type == TrackObject.ObjectType.PointsLine)
+            {
+                float end = p.position.Z + (p.length ?? 100f);
+                if (end > zSize) Fail($"the coin line '{p.name}' ends at z = {Text(end)}, past the end of the segment ({Text(zSize)})");
+            }
+            if (p.offsetObject != null)
+            {
+                var target = _segment.FindPlaceholder(p.offsetObject);
+                if (target == null) Fail($"'over {p.offsetObject}': there is no placeholder named '{p.offsetObject}' in this segment");
+                if (ReferenceEquals(target, p)) Fail($"the coin arc '{p.name}' cannot stand over itself");
+            }
+            for (int j = 0; j < i; j++)
+            {
+                var q = all[j];
+                float apart = Vector3.Distance(p.position, q.position);
+                if (apart < SegmentReader.OverlapDistance)
+                    Fail($"placeholder '{p.name}' overlaps '{q.name}' (line {q.line}): they stand {Text(apart)} apart, at least {Text(SegmentReader.OverlapDistance)} is needed");
+            }
+        }
+    }
+
+    // --- values --------------------------------------------------------------------------------
+
+    private Dictionary<string, List<string>> Options(List<string> t, int start, Dictionary<string, int> allowed, string what)
+    {
+        var result = new Dictionary<string, List<string>>();
+        int i = start;
+        while (i < t.Count)
+        {
+            string key = t[i];
+            if (!allowed.TryGetValue(key, out int arity))
+                Fail($"'{key}' is not an option of {Article(what)} {what}{Suggest(key, allowed.Keys)} (options: {string.Join(", ", allowed.Keys)})");
+            if (result.ContainsKey(key) || key == "color" && result.ContainsKey("colour") || key == "colour" && result.ContainsKey("color"))
+                Fail($"'{key}' is given twice");
+            if (i + arity >= t.Count && arity > 0) Fail($"'{key}' needs {Count(arity)} after it");
+            var values = new List<string>(arity);
+            for (int k = 1; k <= arity; k++) values.Add(t[i + k]);
+            result[key] = values;
+            i += arity + 1;
+        }
+        return result;
+    }
+
+    private static string Count(int arity) => arity == 1 ? "a value" : $"{arity} values";
+
+    private static string Article(string what) => "aeiou".Contains(what[0]) ? "an" : "a";
+
+    private Vector3 Required(Dictionary<string, List<string>> o, string key, string what)
+    {
+        if (!o.TryGetValue(key, out var values)) Fail($"{Article(what)} {what} needs '{key} <x> <y> <z>'");
+        return Vector(values!);
+    }
+
+    private Vector3 Vector(List<string> v) => new(Number(v[0]), Number(v[1]), Number(v[2]));
+
+    private Vector3 PositiveVector(List<string> v, string what)
+    {
+        var result = Vector(v);
+        if (result.X <= 0f || result.Y <= 0f || result.Z <= 0f) Fail($"every part of '{what}' must be greater than 0");
+        return result;
+    }
+
+    private float Number(string text)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value))
+            Fail($"'{text}' is not a number");
+        return value;
+    }
+
+    private float Positive(string text, string what)
+    {
+        float value = Number(text);
+        if (value <= 0f) Fail($"'{what}' must be greater than 0, not {text}");
+        return value;
+    }
+
+    private int WholeNumber(string text, string what, int minimum)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+            Fail($"'{text}' is not a whole number");
+        if (value < minimum) Fail($"'{what}' must be at least {minimum}, not {text}");
+        return value;
+    }
+
+    private Color Colour(string text)
+    {
+        if (text.Length == 7 && text[0] == '#'
+            && uint.TryParse(text.AsSpan(1), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint rgb))
+            return Color.FromHex(rgb);
+        throw Error($"'{text}' is not a colour: expected #rrggbb, as in #5a8f3a");
+    }
+
+    private PrimitiveShape Shape(string text)
+    {
+        foreach (var shape in Enum.GetValues<PrimitiveShape>())
+            if (ShapeName(shape) == text) return shape;
+        var names = Enum.GetValues<PrimitiveShape>().Select(ShapeName).ToArray();
+        throw Error($"unknown shape '{text}'{Suggest(text, names)}: expected {string.Join(", ", names)} or 'prefab <name>'");
+    }
+
+    internal static string ShapeName(PrimitiveShape shape) => shape.ToString().ToLowerInvariant();
+
+    private TrackObject.ObjectType ObjectTypeName(string text)
+    {
+        var names = Enum.GetNames<TrackObject.ObjectType>();
+        if (Array.IndexOf(names, text) < 0) Fail($"unknown object type '{text}'{Suggest(text, names)}");
+        var type = Enum.Parse<TrackObject.ObjectType>(text);
+        if (type == TrackObject.ObjectType.None) Fail("a placeholder needs an object type other than None");
+        return type;
+    }
+
+    private TrackObject.ObjectGroup GroupName(string text)
+    {
+        var names = Enum.GetNames<TrackObject.ObjectGroup>();
+        if (Array.IndexOf(names, text) < 0) Fail($"unknown object group '{text}'{Suggest(text, names)}");
+        return Enum.Parse<TrackObject.ObjectGroup>(text);
+    }
+
+    private string Prefab(string name)
+    {
+        var known = _options.knownPrefabs;
+        if (known != null && !known.Contains(name)) Fail($"unknown prefab '{name}'{Suggest(name, known)}");
+        return name;
+    }
+
+    private static bool IsMovingGroup(TrackObject.ObjectGroup g)
+        => g is TrackObject.ObjectGroup.MovingObstaclesSingle or TrackObject.ObjectGroup.MovingObstaclesTrail3 or TrackObject.ObjectGroup.MovingObstaclesTrail5;
+
+    private void Only(bool allowed, string option, string owners)
+    {
+        if (!allowed) Fail($"'{option}' is a setting of {owners} only");
+    }
+
+    private void Once(ref int seenOn, string keyword)
+    {
+        if (seenOn != 0) Fail($"a second '{keyword}' entry (the first is on line {seenOn})");
+        seenOn = _line;
+    }
+
+    private void Expect(List<string> t, int count, string form)
+    {
+        if (t.Count != count) Fail($"expected '{form}'");
+    }
+
+    internal static string Text(float value) => value.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>", did you mean 'x'?" for a name that differs from a known one by case or a couple of letters.</summary>
+    private static string Suggest(string text, IEnumerable<string> known)
+    {
+        string? best = null;
+        int bestDistance = 3;
+        foreach (var name in known)
+        {
+            if (string.Equals(name, text, StringComparison.OrdinalIgnoreCase)) return $" (did you mean '{name}'?)";
+            int d = Distance(text, name);
+            if (d < bestDistance) { bestDistance = d; best = name; }
+        }
+        return best != null ? $" (did you mean '{best}'?)" : "";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                int cost = char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1;
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + cost);
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
+    private SegmentFormatException Error(string problem) => new(_source, _line, problem);
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private void Fail(string problem) => throw Error(problem);
+}

@@ -1,0 +1,147 @@
+using System.Globalization;
+using System.Numerics;
+using Canopy.Engine;
+using Canopy.Game;
+
+namespace Canopy.Content;
+
+/// <summary>
+/// Turns a <see cref="SegmentDefinition"/> into a segment template for the track generator: a root
+/// named after the segment's ID with its <see cref="Track"/>, the pieces, a "trackObjects" node with
+/// one placeholder per spot, and the decor. Models named as prefabs come from <see cref="prefabs"/>.
+/// </summary>
+public sealed class SegmentTemplateBuilder
+{
+    /// <summary>Builds the named model as a child of the given parent and returns it; none for an unknown name.</summary>
+    public Func<string, SceneObject, SceneObject?>? prefabs;
+
+    /// <summary>
+    /// Puts the formation settings on a placeholder that this builder does not know how to carry
+    /// (coin lines, arcs, moving coins, enemies); called for every placeholder after its TrackObject.
+    /// </summary>
+    public Action<PlaceholderDefinition, SceneObject, SegmentDefinition>? placeholderSettings;
+
+    private SegmentDefinition? _building;
+
+    public SceneObject Build(SegmentDefinition d)
+    {
+        _building = d;
+        var root = SceneObject.CreateTemplate(d.ID);
+        var track = root.AddComponent<Track>();
+        track.ID = d.ID;
+        track.zSize = d.zSize;
+        track.spawnStartPos = d.spawnStartPos;
+        track.spawnEndPos = d.spawnEndPos;
+        track.CanSpawnAtEveryWhere = d.CanSpawnAtEveryWhere;
+        track.CanSpawnAtMaximum = d.CanSpawnAtMaximum;
+        track.injectedTrack = d.injectedTrack;
+
+        for (int i = 0; i < d.pieces.Count; i++) BuildPiece(root, d.pieces[i], i);
+
+        var node = SceneObject.CreateChild(root, "trackObjects");
+        foreach (var p in d.placeholders) BuildPlaceholder(node, p, d);
+
+        for (int i = 0; i < d.decor.Count; i++) BuildDecor(root, d.decor[i], d, i);
+        _building = null;
+        return root;
+    }
+
+    private void BuildPiece(SceneObject root, PieceDefinition p, int index)
+    {
+        string name = (p.role == PieceRole.Ground ? "ground" : "scenery") + index.ToString(CultureInfo.InvariantCulture);
+        SceneObject? piece;
+        if (p.prefab != null)
+        {
+            piece = Prefab(p.prefab, root, p.line);
+            if (piece == null) return;
+        }
+        else
+        {
+            piece = SceneObject.CreateChild(root, name);
+            var renderer = piece.AddComponent<MeshRenderer>();
+            renderer.shape = p.shape;
+            renderer.color = p.colour;
+        }
+        piece.transform.localPosition = p.position;
+        piece.transform.localRotation = MathX.Euler(p.rotation);
+        piece.transform.localScale = p.size;
+        if (p.role == PieceRole.Ground) piece.tag = "ground";
+        if (p.solid && piece.GetComponent<Collider>() == null) piece.AddComponent<BoxCollider>().size = Vector3.One;
+    }
+
+    private void BuildPlaceholder(SceneObject node, PlaceholderDefinition p, SegmentDefinition d)
+    {
+        var spot = SceneObject.CreateChild(node, p.name, p.position);
+        var t = spot.AddComponent<TrackObject>();
+        t.placeHolder = true;
+        t.objectType = p.type;
+        t.objectGroup = p.group;
+        t.disableShuffle = p.disableShuffle;
+        t.ID = p.type.ToString();
+        if (p.speed is float speed && p.group is TrackObject.ObjectGroup.MovingObstaclesSingle
+                or TrackObject.ObjectGroup.MovingObstaclesTrail3 or TrackObject.ObjectGroup.MovingObstaclesTrail5)
+            spot.AddComponent<MovingObstacle>().speed = speed;
+        placeholderSettings?.Invoke(p, spot, d);
+    }
+
+    private void BuildDecor(SceneObject root, DecorDefinition d, SegmentDefinition segment, int index)
+    {
+        if (d.kind == DecorKind.Orbit)
+        {
+            BuildOrbit(root, d, index);
+            return;
+        }
+        var model = Prefab(d.prefab, root, d.line);
+        if (model == null) return;
+        model.transform.localPosition = d.position;
+        model.transform.localRotation = MathX.Euler(d.rotation);
+        model.transform.localScale = d.scale;
+        switch (d.kind)
+        {
+            case DecorKind.Animated:
+                var decor = model.AddComponent<DecorAnimation>();
+                decor.trackID = segment.ID;
+                decor.animName = d.animName;
+                break;
+            case DecorKind.Sign:
+                model.AddComponent<Sign>();
+                break;
+            case DecorKind.Spin:
+                var rotator = model.AddComponent<Rotator>();
+                rotator.Rotate_X = d.rates.X;
+                rotator.Rotate_Y = d.rates.Y;
+                rotator.Rotate_Z = d.rates.Z;
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A circle of points named in path order (the last repeats the first, closing the path) and the
+    /// travelling copies beside it: a child of the orbit would count as a point of its path.
+    /// </summary>
+    private void BuildOrbit(SceneObject root, DecorDefinition d, int index)
+    {
+        var orbitObject = SceneObject.CreateChild(root, "orbit" + index.ToString(CultureInfo.InvariantCulture), d.position);
+        for (int k = 0; k <= d.points; k++)
+        {
+            float angle = MathF.Tau * (k % d.points) / d.points;
+            var at = new Vector3(MathF.Cos(angle) * d.radius, 0f, MathF.Sin(angle) * d.radius);
+            SceneObject.CreateChild(orbitObject, "p" + k.ToString("00", CultureInfo.InvariantCulture), at);
+        }
+        var travellers = new SceneObject?[d.count];
+        for (int i = 0; i < d.count; i++)
+        {
+            travellers[i] = Prefab(d.prefab, root, d.line);
+            travellers[i]?.transform.SetParent(root.transform, false);
+            if (travellers[i] != null) travellers[i]!.transform.localPosition = d.position;
+        }
+        orbitObject.AddComponent<OrbitObject>().orbitedObjects = travellers;
+    }
+
+    private SceneObject? Prefab(string name, SceneObject parent, int line)
+    {
+        var model = prefabs?.Invoke(name, parent);
+        if (model == null) Log.Warning($"{_building?.source}:{line}: the prefab '{name}' is not known; segment '{_building?.ID}' is built without it.");
+        return model;
+    }
+}

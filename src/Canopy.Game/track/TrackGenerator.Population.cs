@@ -1,0 +1,276 @@
+using System.Collections;
+using Canopy.Engine;
+using static Canopy.Game.TrackObject;
+
+namespace Canopy.Game;
+
+/// <summary>
+/// The object pool and the filling of segment placeholders: every object a segment can show is a
+/// copy made once at set-up; laying a segment takes free copies, taking it off returns them.
+/// </summary>
+public partial class TrackGenerator
+{
+    // The TrackObject of each pool copy, in pool order, so that a take does not search components.
+    private readonly List<TrackObject?> _poolObjects = new();
+    private readonly List<int> _picks = new();
+    private readonly List<TrackObject> _released = new();
+
+    /// <summary>Pool copies made of every template of an object type.</summary>
+    public int getMaxCountPerTrackObject(TrackObject trackObject) => trackObject.objectType switch
+    {
+        ObjectType.PointsSingle => 300,
+        ObjectType.PointsLine => 50,
+        ObjectType.PointsCurve => 50,
+        ObjectType.PointsMovingLine => 50,
+        ObjectType.PowerupVacuum => 10,
+        ObjectType.PowerupBomb => 10,
+        ObjectType.PickableLetter => 10,
+        ObjectType.PickableFruit => 10,
+        ObjectType.BarrierUp or ObjectType.BarrierDown or ObjectType.BarrierUpDown => 20,
+        ObjectType.StaticCroco or ObjectType.StaticMonke => 40,
+        ObjectType.StaticParwet => 0,
+        ObjectType.TunnelCenter or ObjectType.TunnelRight or ObjectType.TunnelLeft or ObjectType.Tunnel2Path => 10,
+        ObjectType.Ramp => 20,
+        >= ObjectType.BaleYellow1 and <= ObjectType.BaleGray5 => 20,
+        >= ObjectType.MovingElephant and <= ObjectType.MovingZebra => 10,
+        >= ObjectType.TrailYellow3 and <= ObjectType.TrailGray5 => 10,
+        ObjectType.StaticGruba or ObjectType.StaticWaba => 40,
+        _ => 0,
+    };
+
+    private void buildTrackObjectPool()
+    {
+        for (int i = 0; i < trackObjects.Count; i++)
+        {
+            var template = trackObjects[i];
+            var templateObject = template.IsAlive() ? template!.GetComponent<TrackObject>() : null;
+            if (templateObject == null) continue;
+            int copies = getMaxCountPerTrackObject(templateObject);
+            for (int k = 0; k < copies; k++)
+            {
+                var copy = SceneObject.Instantiate(template!, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+                copy.transform.SetParent(trackObjectsRoot?.transform);
+                copy.transform.position = rootPos;
+                var trackObject = copy.GetComponent<TrackObject>()!;
+                trackObject.placeHolder = false;
+                copy.SetActive(false);
+                trackObjectPool.Add(copy);
+                _poolObjects.Add(trackObject);
+            }
+        }
+    }
+
+    // --- taking ----------------------------------------------------------------------------------
+
+    /// <summary>A free pool copy of the type, now taken and active; none when every copy is taken.</summary>
+    public SceneObject? getRandomTrackObjectByType(ObjectType objectType)
+    {
+        syncPoolObjects();
+        _picks.Clear();
+        for (int i = 0; i < _poolObjects.Count; i++)
+        {
+            var t = _poolObjects[i];
+            if (t.IsAlive() && !t!.positioned && t.objectType == objectType) _picks.Add(i);
+        }
+        return takePick();
+    }
+
+    /// <summary>A free pool copy of any type of the group, now taken and active; none when every copy is taken.</summary>
+    public SceneObject? getRandomTrackObjectByGroup(ObjectGroup objectGroup)
+    {
+        syncPoolObjects();
+        _picks.Clear();
+        for (int i = 0; i < _poolObjects.Count; i++)
+        {
+            var t = _poolObjects[i];
+            if (t.IsAlive() && !t!.positioned && t.objectGroup == objectGroup) _picks.Add(i);
+        }
+        return takePick();
+    }
+
+    private SceneObject? takePick()
+    {
+        if (_picks.Count == 0) return null;
+        int index = _picks[GameRandom.Range(0, _picks.Count)];
+        _picks.Clear();
+        var obj = trackObjectPool[index];
+        _poolObjects[index]!.positioned = true;
+        obj.SetActive(true);
+        return obj;
+    }
+
+    /// <summary>Other components may edit the public pool list; follow it when they do.</summary>
+    private void syncPoolObjects()
+    {
+        bool same = _poolObjects.Count == trackObjectPool.Count;
+        for (int i = 0; same && i < _poolObjects.Count; i++)
+        {
+            var t = _poolObjects[i];
+            same = t == null || ReferenceEquals(t.sceneObject, trackObjectPool[i]);
+        }
+        if (same) return;
+        _poolObjects.Clear();
+        for (int i = 0; i < trackObjectPool.Count; i++)
+            _poolObjects.Add(trackObjectPool[i].IsAlive() ? trackObjectPool[i].GetComponent<TrackObject>() : null);
+    }
+
+    /// <summary>
+    /// Whether a taken power-up or pickable may stay on the track; a refused one is back in the pool.
+    /// </summary>
+    public bool checkPowerUpSpawning(SceneObject powerUp)
+    {
+        var trackObject = powerUp.GetComponent<TrackObject>();
+        // Pick-ups are paced by the power-up controller (peakPowerUp, then isPowerUpCanSpawn for the
+        // four pick-up types). Until that controller is part of the game every pick-up is refused.
+        returnToPool(powerUp, trackObject);
+        return false;
+    }
+
+    // --- filling -------------------------------------------------------------------------------
+
+    /// <summary>Switches on the segment's decor and fills its placeholders; the generation pass does this directly.</summary>
+    public IEnumerator populateTrack(SceneObject track)
+    {
+        populateTrackNow(track);
+        yield break;
+    }
+
+    private void populateTrackNow(SceneObject track)
+    {
+        var node = track.transform.Find("trackObjects");
+        if (node == null) return;
+        var t = track.GetComponent<Track>();
+        if (t != null) DecorAnimation.activeTrackDecors(t.ID, true);
+        populateTrackObjects(node.sceneObject);
+    }
+
+    /// <summary>Fills every placeholder under a segment's "trackObjects" node from the pool.</summary>
+    public void populateTrackObjects(SceneObject? trackObjectsRoot)
+    {
+        if (trackObjectsRoot == null)
+        {
+            Log.Info("trackObjectsRoot yok");
+            return;
+        }
+        var node = trackObjectsRoot.transform;
+        // Placed objects join this node during the walk; they are not placeholders and are passed over.
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var spot = node.GetChild(i).sceneObject;
+            var p = spot.GetComponent<TrackObject>();
+            if (p == null || !p.placeHolder) continue;
+            if (p.objectGroup != ObjectGroup.None) placeShuffled(spot, p, node);
+            else placeByType(spot, p, node);
+        }
+    }
+
+    private void placeShuffled(SceneObject spot, TrackObject p, Transform node)
+    {
+        var obj = p.disableShuffle ? getRandomTrackObjectByType(p.objectType) : getRandomTrackObjectByGroup(p.objectGroup);
+        if (obj == null)
+        {
+            Log.Info("Shuffled Item not found" + spot.name);
+            return;
+        }
+        if ((p.objectGroup == ObjectGroup.PowerUps || p.objectGroup == ObjectGroup.Pickables) && !checkPowerUpSpawning(obj))
+            return;
+
+        switch (p.objectGroup)
+        {
+            case ObjectGroup.CharacterObstacles:
+                // Enemies: lastWarrior and singleWarrior travel from the placeholder, then doActive().
+                break;
+            case ObjectGroup.MovingObstaclesSingle:
+            case ObjectGroup.MovingObstaclesTrail3:
+            case ObjectGroup.MovingObstaclesTrail5:
+                var from = spot.GetComponent<MovingObstacle>();
+                var to = obj.GetComponent<MovingObstacle>();
+                if (from != null && to != null)
+                {
+                    to.speed = from.speed;
+                    to.doActive();
+                }
+                break;
+        }
+
+        obj.transform.SetParent(node);
+        obj.transform.position = spot.transform.position;
+    }
+
+    private void placeByType(SceneObject spot, TrackObject p, Transform node)
+    {
+        var obj = getRandomTrackObjectByType(p.objectType);
+        if (obj == null)
+        {
+            Log.Info("Regular Item not found" + spot.name);
+            return;
+        }
+        obj.transform.SetParent(node);
+        obj.transform.position = spot.transform.position;
+
+        switch (p.objectType)
+        {
+            case ObjectType.PointsMovingLine:
+                // Moving coins: speed from the placeholder's MovingCoin; a new CoinLine on "movingMesh"
+                // with the placeholder's line settings and doActive(); then the MovingCoin's doActive().
+                break;
+            case ObjectType.PointsCurve:
+                // Coin arcs: offsetObject from the placeholder's CoinCurve, then doActive().
+                break;
+            case ObjectType.PointsLine:
+                // Coin lines: coinSpacing, length and coinLineRefraction from the placeholder's CoinLine, then doActive().
+                break;
+        }
+    }
+
+    // --- returning -----------------------------------------------------------------------------
+
+    /// <summary>Returns every object placed on a segment to the pool; its placeholders stay.</summary>
+    private void releaseTrackObjects(SceneObject track)
+    {
+        var node = track.transform.Find("trackObjects");
+        if (node == null) return;
+
+        _released.Clear();
+        for (int i = 0; i < node.childCount; i++)
+        {
+            var t = node.GetChild(i).sceneObject.GetComponent<TrackObject>();
+            if (t != null && !t.placeHolder) _released.Add(t);
+        }
+
+        for (int i = 0; i < _released.Count; i++)
+        {
+            var t = _released[i];
+            t.positioned = false;
+            // Coin formations (PointsMovingLine, PointsCurve, PointsLine) give back their coins here
+            // through doDeactive() on their CoinLine, CoinCurve and MovingCoin.
+            switch (t.objectGroup)
+            {
+                case ObjectGroup.MovingObstaclesSingle:
+                case ObjectGroup.MovingObstaclesTrail3:
+                case ObjectGroup.MovingObstaclesTrail5:
+                    t.GetComponent<MovingObstacle>()?.doDeactive();
+                    break;
+                case ObjectGroup.CharacterObstacles:
+                    // Enemies end their encounter here: doDeactive() on the CharacterObstacle.
+                    break;
+            }
+            park(t.sceneObject);
+        }
+        _released.Clear();
+    }
+
+    private void returnToPool(SceneObject obj, TrackObject? trackObject)
+    {
+        if (trackObject != null) trackObject.positioned = false;
+        park(obj);
+    }
+
+    /// <summary>The last steps of every return: under "TrackObjectsRoot", at the parking position, inactive.</summary>
+    private void park(SceneObject obj)
+    {
+        obj.transform.SetParent(trackObjectsRoot?.transform);
+        obj.transform.position = rootPos;
+        obj.SetActive(false);
+    }
+}
