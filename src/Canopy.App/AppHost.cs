@@ -1,0 +1,196 @@
+using System.Diagnostics;
+using System.Globalization;
+using Canopy.App.Platform;
+using Canopy.App.Rendering;
+using Canopy.Engine;
+using Raylib_cs;
+
+namespace Canopy.App;
+
+/// <summary>
+/// The host: gives the engine its clock, input, pictures and sound. A windowed run paces itself to
+/// the game's target frame rate; a headless or screenshot run steps a manual clock of 1/60 s per
+/// frame, so its game time does not depend on how fast the machine draws.
+/// </summary>
+internal static class AppHost
+{
+    public const string LogFileName = "canopy.log";
+    private const float ManualFrame = 1f / 60f;
+    private const double DefaultHeadlessSeconds = 60.0;
+
+    public static int Run(AppOptions options)
+    {
+        var counter = new LogCounter();
+        Log.AddSink(new ConsoleLogSink());
+        Log.AddSink(counter);
+
+        string folder = DataFolder.Resolve(options.dataDir);
+        FileLogSink? fileLog = null;
+        try
+        {
+            fileLog = new FileLogSink(Path.Combine(folder, LogFileName));
+            Log.AddSink(fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not open the log file in '{folder}': {e.Message}. Logging to the console only.");
+        }
+
+        try
+        {
+            KeyValueStore.Open(Path.Combine(folder, DataFolder.StoreFileName));
+            int seed = options.seed ?? Environment.TickCount;
+            GameRandom.InitState(seed);
+            Log.Info($"Canopy starting ({(options.headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");
+
+            int code = options.headless ? RunHeadless(options) : RunWindow(options);
+            Console.WriteLine($"Canopy stopped after {GameTime.frameCount} frames and {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s: " +
+                              $"{counter.warnings} warning(s), {counter.errors} error(s).");
+            return code;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Canopy stopped on an unexpected {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            return 1;
+        }
+        finally
+        {
+            if (fileLog != null)
+            {
+                Log.RemoveSink(fileLog);
+                fileLog.Dispose();
+            }
+        }
+    }
+
+    private static int RunHeadless(AppOptions options)
+    {
+        ContentEntry.Start(options);
+        var audio = new SilentAudio();
+        var stats = new FrameStats { enabled = options.stats };
+        double seconds = options.seconds ?? DefaultHeadlessSeconds;
+        var watch = Stopwatch.StartNew();
+        while (GameTime.unscaledTimeExact < seconds - 1e-9 && !Application.quitRequested)
+        {
+            long start = Stopwatch.GetTimestamp();
+            EngineLoop.Tick(ManualFrame);
+            audio.Advance(ManualFrame);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.AddFrame(ms, ms, 0, 0, RenderList.count, 0);
+        }
+        EngineLoop.Quit();
+        if (options.stats) stats.Print("headless", watch.Elapsed.TotalSeconds);
+        return Application.quitRequested ? Application.quitExitCode : 0;
+    }
+
+    private static int RunWindow(AppOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.width, options.height, "Canopy");
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened (is a display available? --headless runs without one).");
+            return 1;
+        }
+        // Escape is the game's back key, not a way to close the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);   // the host paces frames itself (see Pace)
+
+        // Everything that holds Raylib resources is released before the window closes (see finally).
+        RaylibFont? font = null;
+        WorldRenderer? world = null;
+        AudioOutput? audio = null;
+        int exitCode = 0;
+        bool manualClock = options.screenshotPath != null;
+        double? stopAt = options.seconds;
+        try
+        {
+            font = RaylibFont.LoadBest();
+            UIFont.current = font;
+            world = new WorldRenderer();
+            var ui = new UIRenderer(font);
+            audio = AudioOutput.Open(options.screenshotPath == null);
+            var input = new RaylibInput();
+            var stats = new FrameStats { enabled = options.stats };
+
+            ContentEntry.Start(options);
+            var watch = Stopwatch.StartNew();
+            long last = Stopwatch.GetTimestamp();
+            while (true)
+            {
+                if (Raylib.WindowShouldClose()) break;   // the window's close button
+                long frameStart = Stopwatch.GetTimestamp();
+                float dt = manualClock ? ManualFrame : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
+                last = frameStart;
+
+                input.Poll();
+                EngineLoop.Tick(dt);
+                audio.Pump(dt);
+                double tickMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+
+                UISystem.UpdateLayout();
+                Raylib.BeginDrawing();
+                world.Draw();
+                double worldMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - tickMs;
+                ui.Draw();
+                Rlgl.DrawRenderBatchActive();
+                double uiMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds - tickMs - worldMs;
+
+                bool shot = options.screenshotPath != null && GameTime.unscaledTimeExact >= options.screenshotAt - 1e-9;
+                if (shot && !SaveScreenshot(options.screenshotPath!)) exitCode = 1;
+                Raylib.EndDrawing();
+                double busyMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                stats.AddFrame(busyMs, tickMs, worldMs, uiMs, RenderList.count, world.drawnLastFrame);
+
+                if (shot || Application.quitRequested) break;
+                if (stopAt.HasValue && GameTime.unscaledTimeExact >= stopAt.Value - 1e-9) break;
+                if (!manualClock) Pace(frameStart);
+            }
+            EngineLoop.Quit();
+            if (options.stats) stats.Print("window", watch.Elapsed.TotalSeconds);
+            if (Application.quitRequested && exitCode == 0) exitCode = Application.quitExitCode;
+        }
+        finally
+        {
+            UIFont.current = BuiltinFont.Instance;
+            audio?.Dispose();
+            world?.Dispose();
+            font?.Dispose();
+            Raylib.CloseWindow();
+        }
+        return exitCode;
+    }
+
+    /// <summary>Waits out the rest of the frame the game asked for (60 per second unless it says otherwise).</summary>
+    private static void Pace(long frameStart)
+    {
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        double frameSeconds = 1.0 / fps;
+        while (true)
+        {
+            double left = frameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            if (left <= 0) return;
+            // Sleep coarsely, then spin the last millisecond: sleeps overshoot.
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(50);
+        }
+    }
+
+    private static bool SaveScreenshot(string path)
+    {
+        try { Directory.CreateDirectory(Path.GetDirectoryName(path)!); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not create the folder for the screenshot '{path}': {e.Message}");
+            return false;
+        }
+        // TakeScreenshot writes beside the working directory; export the picture to the full path instead.
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info($"Screenshot saved to '{path}'.");
+        else Log.Error($"Could not save the screenshot to '{path}'.");
+        return ok;
+    }
+}

@@ -1,0 +1,138 @@
+using System.Globalization;
+
+namespace Canopy.App;
+
+/// <summary>The command line, read once at start.</summary>
+public sealed class AppOptions
+{
+    public const string Usage = """
+        Usage: Canopy [options]
+
+          --help                 show this text and exit
+          --headless             no window and no sound: the same game loop on a manual clock (1/60 s a frame), as fast as it goes
+          --autoplay             a built-in player plays the game
+          --seconds N            stop after N seconds of game time (headless default: 60)
+          --seed N               seed of the game's random generator
+          --data-dir DIR         folder for the saved values and the log file
+          --screenshot FILE      save a picture of the window to FILE (PNG) once the game has run --at seconds, then exit
+          --at SECONDS           when to take the screenshot (default: 1)
+          --width N, --height N  size of the window in pixels (default: 1280 x 720)
+          --stats                print frame timings when the game stops
+          --dev-scene            show the renderer's test scene instead of the game
+          --dev-cubes N          the test scene with N spinning cubes (a load test)
+        """;
+
+    /// <summary>The options of this run, for whatever in the App needs them.</summary>
+    public static AppOptions Current { get; internal set; } = new();
+
+    public bool help { get; private set; }
+    public bool headless { get; private set; }
+    public bool autoplay { get; private set; }
+    public double? seconds { get; private set; }
+    public int? seed { get; private set; }
+    public string? dataDir { get; private set; }
+    public string? screenshotPath { get; private set; }
+    public double screenshotAt { get; private set; } = 1.0;
+    public int width { get; private set; } = 1280;
+    public int height { get; private set; } = 720;
+    public bool stats { get; private set; }
+    public bool devScene { get; private set; }
+    public int devCubes { get; private set; }
+
+    /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
+    public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        bool atGiven = false;
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--help" or "-h": o.help = true; break;
+                case "--headless": o.headless = true; break;
+                case "--autoplay": o.autoplay = true; break;
+                case "--stats": o.stats = true; break;
+                case "--dev-scene": o.devScene = true; break;
+                case "--seconds":
+                    if (!TakeDouble(args, ref i, arg, 0.0, out var s, out error)) return null;
+                    o.seconds = s;
+                    break;
+                case "--seed":
+                    if (!TakeInt(args, ref i, arg, int.MinValue, out var seed, out error)) return null;
+                    o.seed = seed;
+                    break;
+                case "--data-dir":
+                    if (!TakeText(args, ref i, arg, out var dir, out error)) return null;
+                    o.dataDir = dir;
+                    break;
+                case "--screenshot":
+                    if (!TakeText(args, ref i, arg, out var file, out error)) return null;
+                    o.screenshotPath = Path.GetFullPath(file);
+                    break;
+                case "--at":
+                    if (!TakeDouble(args, ref i, arg, 0.0, out var at, out error)) return null;
+                    o.screenshotAt = at;
+                    atGiven = true;
+                    break;
+                case "--width":
+                    if (!TakeInt(args, ref i, arg, 64, out var w, out error)) return null;
+                    o.width = w;
+                    break;
+                case "--height":
+                    if (!TakeInt(args, ref i, arg, 64, out var h, out error)) return null;
+                    o.height = h;
+                    break;
+                case "--dev-cubes":
+                    if (!TakeInt(args, ref i, arg, 0, out var n, out error)) return null;
+                    o.devCubes = n;
+                    o.devScene = true;
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+        if (atGiven && o.screenshotPath == null) { error = "--at is only used with --screenshot FILE."; return null; }
+        if (o.headless && o.screenshotPath != null) { error = "--screenshot needs a window; it cannot be combined with --headless."; return null; }
+        return o;
+    }
+
+    private static bool TakeText(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
+    {
+        value = "";
+        error = null;
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{name} needs a value.";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, int min, out int value, out string? error)
+    {
+        value = 0;
+        if (!TakeText(args, ref i, name, out var text, out error)) return false;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min == int.MinValue ? $"{name} needs a whole number, not '{text}'." : $"{name} needs a whole number of at least {min}, not '{text}'.";
+            return false;
+        }
+        return true;
+    }
+
+    private static bool TakeDouble(IReadOnlyList<string> args, ref int i, string name, double min, out double value, out string? error)
+    {
+        value = 0;
+        if (!TakeText(args, ref i, name, out var text, out error)) return false;
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || value < min)
+        {
+            error = $"{name} needs a number of at least {min.ToString(CultureInfo.InvariantCulture)}, not '{text}'.";
+            return false;
+        }
+        return true;
+    }
+}

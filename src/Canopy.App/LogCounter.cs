@@ -1,0 +1,16 @@
+using Canopy.Engine;
+
+namespace Canopy.App;
+
+/// <summary>Counts warnings and errors so that a run can end with a summary.</summary>
+internal sealed class LogCounter : ILogSink
+{
+    public int warnings { get; private set; }
+    public int errors { get; private set; }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Warning) warnings++;
+        else if (entry.Level == LogLevel.Error) errors++;
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Canopy.Engine;
+using Raylib_cs;
+using EColor = Canopy.Engine.Color;
+using RColor = Raylib_cs.Color;
+
+namespace Canopy.App.Rendering;
+
+/// <summary>
+/// Draws every listed mesh renderer through the main camera in one batched pass: shapes outside the
+/// view or beyond the fog are skipped on the CPU, the rest are transformed to world space as their
+/// vertices are written into a <see cref="MeshBatch"/> (a few draw calls a frame), and the world
+/// shader lights, fogs and bends them. Small round shapes use coarser meshes; long flat ones finer.
+/// The world is left-handed (x right, z forward); Raylib's is right-handed, so the view mirrors x
+/// (camera and scene together) to show +x on the right.
+/// </summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private readonly WorldShader _shader = new();
+    private readonly MeshBatch _batch;
+    // A round shape smaller than this on screen (radius in pixels) is drawn with fewer faces.
+    private const float CoarseBelowPixels = 16f;
+    // One smaller than this would cover about a pixel: not worth its vertices.
+    private const float SkipBelowPixels = 0.6f;
+    // A flat shape longer than this along z is drawn cut into strips, so that it follows the bend.
+    private const float LongShape = 12f;
+    private const int LongStrips = 8;
+
+    private readonly UnitMesh[] _meshes = UnitMesh.BuildAll();
+    private readonly UnitMesh[] _coarseMeshes = UnitMesh.BuildCoarse();
+    private readonly UnitMesh?[] _longMeshes = UnitMesh.BuildLong(LongStrips);
+    private float _pixelsPerUnitAtOne;
+    private readonly List<MeshRenderer> _translucent = new();
+    private readonly List<MeshRenderer> _unfogged = new();
+
+    /// <summary>Shapes submitted in the last frame (after culling).</summary>
+    public int drawnLastFrame { get; private set; }
+
+    public WorldRenderer()
+    {
+        _batch = new MeshBatch(_shader.shader);
+        // The mirrored view turns every triangle's winding around; the unit shapes do not rely on it.
+        Rlgl.DisableBackfaceCulling();
+    }
+
+    public void Draw()
+    {
+        drawnLastFrame = 0;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var cam = Camera.main;
+        if (cam == null && Camera.allCamerasCount > 0) cam = Camera.GetCamera(0);
+        if (cam == null)
+        {
+            Raylib.ClearBackground(ToRaylib(RenderSettings.skyHorizonColor));
+            return;
+        }
+
+        var t = cam.transform;
+        var pos = t.position;
+        var forward = Vector3.Normalize(t.forward);
+        var up = Vector3.Normalize(t.up);
+        var right = Vector3.Normalize(t.right);
+        float aspect = w / (float)Math.Max(1, h);
+        float fovY = cam.fieldOfView * MathX.Deg2Rad;
+
+        DrawBackground(cam, forward, fovY, w, h);
+
+        var view = new View(pos, forward, right, up, fovY, aspect, cam.nearClipPlane, cam.farClipPlane);
+        // Past the fog's end a fogged shape is the fog's colour: nothing to draw.
+        float fogCull = RenderSettings.fog ? RenderSettings.fogEndDistance : float.PositiveInfinity;
+        _pixelsPerUnitAtOne = h * 0.5f / MathF.Tan(fovY * 0.5f);
+        var bend = WorldShader.CurrentBend();
+        float bendOffset = WorldShader.CurrentBendOffset();
+
+        Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
+        var rayCam = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(rayCam);
+        Rlgl.Scalef(-1f, 1f, 1f);
+
+        var sun = Light.sun;
+        Vector3 sunDir = sun != null ? sun.transform.forward : RenderSettings.sunDirection;
+        EColor sunColor = sun != null ? sun.color * sun.intensity : RenderSettings.sunColor;
+        _shader.SetFrame(pos, bend, bendOffset, sunDir, sunColor, RenderSettings.ambientLight, RenderSettings.fog);
+
+        _translucent.Clear();
+        _unfogged.Clear();
+        var items = RenderList.items;
+        for (int i = 0; i < items.Length; i++)
+        {
+            var r = items[i];
+            if (!cam.IsDrawn(r.sceneObject.layer)) continue;
+            var m = r.transform.localToWorldMatrix;
+            if (!view.SeesSphere(m, PrimitiveShapes.BoundingRadius(r.shape), bend, bendOffset, out float depth, out float radius)) continue;
+            float pixels = radius * _pixelsPerUnitAtOne / MathF.Max(depth, 0.01f);
+            if (pixels < SkipBelowPixels) continue;
+            if (!r.receiveFog) { _unfogged.Add(r); continue; }
+            if (depth - radius > fogCull) continue;
+            if (r.color.a < 0.995f) { _translucent.Add(r); continue; }
+            Submit(r, m, pixels < CoarseBelowPixels);
+        }
+        // Translucent shapes go last so what lies behind them is already drawn.
+        for (int i = 0; i < _translucent.Count; i++) Submit(_translucent[i], _translucent[i].transform.localToWorldMatrix);
+        _batch.Flush();
+        if (_unfogged.Count > 0)
+        {
+            _shader.SetFog(false);
+            for (int i = 0; i < _unfogged.Count; i++) Submit(_unfogged[i], _unfogged[i].transform.localToWorldMatrix);
+            _batch.Flush();
+            _shader.SetFog(RenderSettings.fog);
+        }
+
+        Raylib.EndMode3D();
+    }
+
+    private void Submit(MeshRenderer r, in Matrix4x4 m, bool coarse = false)
+    {
+        var mesh = coarse ? _coarseMeshes[(int)r.shape] : _meshes[(int)r.shape];
+        if (_longMeshes[(int)r.shape] is { } strips && MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33) > LongShape) mesh = strips;
+        var p = mesh.positions;
+        var n = mesh.normals;
+        int count = p.Length;
+        _batch.Reserve(count);
+        var c = r.color;
+        byte cr = ToByte(c.r), cg = ToByte(c.g), cb = ToByte(c.b), ca = ToByte(c.a);
+        if (r.unlit)
+        {
+            for (int i = 0; i < count; i++) _batch.Add(Vector3.Transform(p[i], m), Vector3.Zero, cr, cg, cb, ca);
+        }
+        else
+        {
+            // Normals under a non-uniform scale: divide by the squared axis scales, then rotate
+            // (the inverse transpose without inverting); the shader normalises.
+            var inv = new Vector3(InvSq(m.M11, m.M12, m.M13), InvSq(m.M21, m.M22, m.M23), InvSq(m.M31, m.M32, m.M33));
+            for (int i = 0; i < count; i++)
+                _batch.Add(Vector3.Transform(p[i], m), Vector3.TransformNormal(n[i] * inv, m), cr, cg, cb, ca);
+        }
+        drawnLastFrame++;
+    }
+
+    private static float InvSq(float a, float b, float c)
+    {
+        float s = a * a + b * b + c * c;
+        return s > 1e-12f ? 1f / s : 0f;
+    }
+
+    /// <summary>Sky: a blend from the top colour down to the horizon colour at the horizon line, that colour below.</summary>
+    private static void DrawBackground(Camera cam, Vector3 forward, float fovY, int w, int h)
+    {
+        if (cam.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.ClearBackground(ToRaylib(cam.backgroundColor));
+            return;
+        }
+        var horizonColor = ToRaylib(RenderSettings.skyHorizonColor);
+        Raylib.ClearBackground(horizonColor);
+        float elevation = MathF.Asin(MathX.Clamp(forward.Y, -1f, 1f));
+        float ndc = -MathF.Tan(elevation) / MathF.Tan(fovY * 0.5f);
+        int horizonY = (int)MathX.Clamp((0.5f - ndc * 0.5f) * h, 0f, h);
+        if (horizonY > 0) Raylib.DrawRectangleGradientV(0, 0, w, horizonY, ToRaylib(RenderSettings.skyTopColor), horizonColor);
+    }
+
+    private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
+
+    public static byte ToByte(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);
+
+    public static RColor ToRaylib(EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    public void Dispose()
+    {
+        _batch.Dispose();
+        _shader.Dispose();
+    }
+
+    /// <summary>The camera's view cone, in world space, for culling bounding spheres.</summary>
+    private readonly struct View
+    {
+        private readonly Vector3 _pos, _forward, _right, _up;
+        private readonly float _near, _far, _cosH, _sinH, _cosV, _sinV;
+
+        public View(Vector3 pos, Vector3 forward, Vector3 right, Vector3 up, float fovY, float aspect, float near, float far)
+        {
+            _pos = pos; _forward = forward; _right = right; _up = up; _near = near; _far = far;
+            float halfV = fovY * 0.5f;
+            float halfH = MathF.Atan(MathF.Tan(halfV) * aspect);
+            _cosH = MathF.Cos(halfH); _sinH = MathF.Sin(halfH);
+            _cosV = MathF.Cos(halfV); _sinV = MathF.Sin(halfV);
+        }
+
+        public bool SeesSphere(in Matrix4x4 m, float unitRadius, Vector4 bend, float bendOffset, out float depth, out float radius)
+        {
+            float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+                MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
+            radius = unitRadius * scale;
+            var centre = m.Translation;
+            var d = centre - _pos;
+            float z = Vector3.Dot(d, _forward);
+            depth = z;
+            if (z + radius < _near || z - radius > _far) return false;
+            // The shader moves far shapes: test where they will be drawn. The bend grows along z, so a
+            // long shape is tested as the sphere around its least and its most bent ends.
+            float zNear = MathF.Max(centre.Z - radius, _pos.Z), zFar = MathF.Max(centre.Z + radius, _pos.Z);
+            var d0 = WorldShader.Bent(new Vector3(centre.X, centre.Y, zNear), _pos, bend, bendOffset) - new Vector3(centre.X, centre.Y, zNear);
+            var d1 = WorldShader.Bent(new Vector3(centre.X, centre.Y, zFar), _pos, bend, bendOffset) - new Vector3(centre.X, centre.Y, zFar);
+            var bent = centre + (d0 + d1) * 0.5f - _pos;
+            z = Vector3.Dot(bent, _forward);
+            float x = Vector3.Dot(bent, _right), y = Vector3.Dot(bent, _up);
+            float r = radius * 1.05f + (d1 - d0).Length() * 0.5f + 0.5f;
+            if (x * _cosH - z * _sinH > r || -x * _cosH - z * _sinH > r) return false;
+            if (y * _cosV - z * _sinV > r || -y * _cosV - z * _sinV > r) return false;
+            return true;
+        }
+    }
+}
