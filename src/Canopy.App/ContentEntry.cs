@@ -13,7 +13,7 @@ internal static class ContentEntry
     {
         if (!options.devScene)
         {
-            GameContent.Register();
+            GameContent.Register(options.autoplay);
             if (SceneManager.IsRegistered(BootScene))
             {
                 SceneManager.LoadScene(BootScene);

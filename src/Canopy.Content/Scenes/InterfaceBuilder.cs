@@ -1,5 +1,6 @@
 using System.Numerics;
 using Canopy.Engine;
+using Canopy.Game;
 
 namespace Canopy.Content;
 
@@ -20,6 +21,15 @@ public sealed class InterfaceParts
     public required Button pauseMenuButton;
     public required SceneObject highScorePanel;
     public required Text highScoreText;
+    public required TweenPosition highScoreTween;
+    public required SceneObject gameOverPanel;
+    public required Text runScore;
+    public required Text runCoins;
+    public required Text totalCoins;
+    public required Text bestScore;
+    public required Button continueButton;
+    public required SceneObject dialogPanel;
+    public required ToggleButton soundToggle;
 }
 
 /// <summary>Menu, in-run HUD and pause screen on one canvas.</summary>
@@ -38,8 +48,10 @@ public static class InterfaceBuilder
         UIKit.Label(menu, "tagline", "Dash the jungle. Dodge. Collect. Escape!", new Vector2(0.5f, 0.78f), new Vector2(900, 50), new Vector2(0, -92), 30, UIKit.Cream);
         var play = UIKit.Button(menu, "PlayButton", "PLAY", new Vector2(0.5f, 0.2f), new Vector2(300, 96), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 52);
         var board = UIKit.Box(menu, "ScoreBoard", new Vector2(0.12f, 0.9f), new Vector2(260, 100), Vector2.Zero, UIKit.Shade).sceneObject;
-        var best = UIKit.Label(board, "best", "BEST 0", Centre, new Vector2(240, 40), new Vector2(0, 20), 30, UIKit.Sun);
-        var coins = UIKit.Label(board, "coins", "COINS 0", Centre, new Vector2(240, 40), new Vector2(0, -22), 30, UIKit.Cream);
+        UIKit.Label(board, "bestCaption", "BEST", Centre, new Vector2(110, 40), new Vector2(-60, 20), 28, UIKit.Sun, TextAnchor.MiddleLeft);
+        var best = UIKit.Label(board, "best", "0", Centre, new Vector2(130, 40), new Vector2(50, 20), 30, UIKit.Sun, TextAnchor.MiddleRight);
+        UIKit.Label(board, "coinsCaption", "COINS", Centre, new Vector2(110, 40), new Vector2(-60, -22), 28, UIKit.Cream, TextAnchor.MiddleLeft);
+        var coins = UIKit.Label(board, "coins", "0", Centre, new Vector2(130, 40), new Vector2(50, -22), 30, UIKit.Cream, TextAnchor.MiddleRight);
         UIKit.Label(menu, "help", "Swipe or A/D/W/S and arrows - Click to fight - Esc to pause", new Vector2(0.5f, 0.06f), new Vector2(1100, 40), Vector2.Zero, 24, UIKit.Cream);
 
         // In-run HUD.
@@ -53,6 +65,13 @@ public static class InterfaceBuilder
 
         var high = UIKit.Box(hud, "HighScorePanel", new Vector2(0.5f, 0.8f), new Vector2(420, 70), Vector2.Zero, UIKit.Sun).sceneObject;
         var highText = UIKit.Label(high, "label", "NEW HIGH SCORE!", Centre, new Vector2(400, 60), Vector2.Zero, 36, UIKit.Ink);
+        // Slides down into view when the running score beats the record.
+        var highTween = high.AddComponent<TweenPosition>();
+        highTween.from = high.transform.localPosition + new Vector3(0, 240, 0);
+        highTween.to = high.transform.localPosition;
+        highTween.duration = 0.4f;
+        highTween.method = TalvoTweener.Method.EaseOut;
+        highTween.enabled = false;
 
         // Pause screen.
         var pausePanel = UIKit.Panel(canvas, "PausePanel", new Color(0.05f, 0.12f, 0.06f, 0.65f)).sceneObject;
@@ -60,14 +79,77 @@ public static class InterfaceBuilder
         var resume = UIKit.Button(pausePanel, "ResumeButton", "RESUME", new Vector2(0.5f, 0.45f), new Vector2(320, 90), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 44);
         var toMenu = UIKit.Button(pausePanel, "MenuButton", "MENU", new Vector2(0.5f, 0.3f), new Vector2(320, 80), Vector2.Zero, UIKit.Bark, UIKit.Cream, 38);
 
+        // End of a run.
+        var over = UIKit.Panel(canvas, "GameOverPanel", new Color(0.05f, 0.1f, 0.05f, 0.7f)).sceneObject;
+        UIKit.Label(over, "title", "RUN OVER", new Vector2(0.5f, 0.8f), new Vector2(800, 120), Vector2.Zero, 90, UIKit.Sun);
+        var card = UIKit.Box(over, "card", new Vector2(0.5f, 0.5f), new Vector2(560, 280), Vector2.Zero, new Color(1, 1, 1, 0.12f)).sceneObject;
+        UIKit.Label(card, "totalsCaption", "TOTAL SCORE                TOTAL COINS", new Vector2(0.5f, 0.36f), new Vector2(540, 30), Vector2.Zero, 20, UIKit.Cream);
+        UIKit.Label(card, "scoreCaption", "SCORE", new Vector2(0.3f, 0.78f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Cream);
+        var runScore = UIKit.Label(card, "score", "0", new Vector2(0.3f, 0.55f), new Vector2(250, 60), Vector2.Zero, 52, UIKit.Cream);
+        UIKit.Label(card, "coinsCaption", "COINS", new Vector2(0.7f, 0.78f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Sun);
+        var runCoins = UIKit.Label(card, "coins", "0", new Vector2(0.7f, 0.55f), new Vector2(250, 60), Vector2.Zero, 52, UIKit.Sun);
+        var bestScore = UIKit.Label(card, "best", "0", new Vector2(0.3f, 0.2f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Cream);
+        var totalCoins = UIKit.Label(card, "total", "0", new Vector2(0.7f, 0.2f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Sun);
+        var cont = UIKit.Button(over, "ContinueButton", "TAP TO CONTINUE", new Vector2(0.5f, 0.16f), new Vector2(460, 90), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 38);
+
+        // The sound switch on the opening screen, stored under "audio".
+        var toggleRoot = UIKit.Element<Button>(menu, "SoundToggle", new Vector2(0.92f, 0.9f), new Vector2(120, 56), Vector2.Zero);
+        var track = UIKit.Panel(toggleRoot.sceneObject, "track", UIKit.Shade);
+        track.shape = ImageShape.RoundedRectangle;
+        track.cornerRadius = 28;
+        UIKit.Label(toggleRoot.sceneObject, "caption", "SOUND", new Vector2(0.5f, 0f), new Vector2(140, 30), new Vector2(0, -22), 20, UIKit.Cream);
+        var knob = UIKit.Box(toggleRoot.sceneObject, "knob", new Vector2(0.5f, 0.5f), new Vector2(46, 46), new Vector2(-30, 0), UIKit.Cream, ImageShape.Circle);
+        var toggle = toggleRoot.sceneObject.AddComponent<ToggleButton>();
+        toggle.togglePref = "audio";
+        var slide = knob.sceneObject.AddComponent<TweenPosition>();
+        slide.from = new Vector3(-30, 0, 0);
+        slide.to = new Vector3(30, 0, 0);
+        slide.duration = 0.15f;
+        slide.enabled = false;
+        toggle.toggleTween = slide;
+        toggleRoot.onClick.AddStored(toggle, nameof(ToggleButton.toggleSwitch));
+
+        var dialog = BuildDialog(canvas);
+
         hud.SetActive(false);
         pausePanel.SetActive(false);
+        over.SetActive(false);
         return new InterfaceParts
         {
             canvas = canvas, menuPanel = menu, playButton = play, menuBest = best, menuCoins = coins,
             hud = hud, scoreText = score, coinsText = coinText, pauseButton = pause,
             pausePanel = pausePanel, resumeButton = resume, pauseMenuButton = toMenu,
-            highScorePanel = high, highScoreText = highText,
+            highScorePanel = high, highScoreText = highText, highScoreTween = highTween,
+            gameOverPanel = over, runScore = runScore, runCoins = runCoins, totalCoins = totalCoins, bestScore = bestScore,
+            continueButton = cont, dialogPanel = dialog, soundToggle = toggle,
         };
+    }
+
+    /// <summary>The modal yes/no/ok dialog, scaled in when shown.</summary>
+    private static SceneObject BuildDialog(SceneObject canvas)
+    {
+        var holder = UIKit.Canvas("DialogCanvas", sortOrder: 10, parent: canvas);
+        var window = holder.AddComponent<DialogWindow>();
+        var panel = UIKit.Panel(holder, "DialogPanel", new Color(0, 0, 0, 0.5f)).sceneObject;
+        var box = UIKit.Box(panel, "box", Centre, new Vector2(640, 300), Vector2.Zero, UIKit.Cream, corner: 24);
+        var message = UIKit.Label(box.sceneObject, "message", "", new Vector2(0.5f, 0.68f), new Vector2(580, 120), Vector2.Zero, 34, UIKit.Ink);
+        var yes = UIKit.Button(box.sceneObject, "yes", "YES", new Vector2(0.3f, 0.22f), new Vector2(200, 76), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 34);
+        var no = UIKit.Button(box.sceneObject, "no", "NO", new Vector2(0.7f, 0.22f), new Vector2(200, 76), Vector2.Zero, UIKit.Bark, UIKit.Cream, 34);
+        var ok = UIKit.Button(box.sceneObject, "ok", "OK", new Vector2(0.5f, 0.22f), new Vector2(200, 76), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 34);
+        foreach (var (button, id) in new[] { (yes, "yes"), (no, "no"), (ok, "ok") })
+            button.onClick.storedListeners.Add(new StoredListener(window, nameof(DialogWindow.closeDialog)) { argument = ListenerArgument.String, stringArgument = id });
+        var scale = box.sceneObject.AddComponent<TweenScale>();
+        scale.from = new Vector3(0.6f);
+        scale.to = Vector3.One;
+        scale.duration = 0.25f;
+        scale.method = TalvoTweener.Method.EaseOut;
+        scale.enabled = false;
+        window.dialogPanel = panel;
+        window.yesButton = yes.sceneObject;
+        window.noButton = no.sceneObject;
+        window.okButton = ok.sceneObject;
+        window.messageText = message;
+        window.scaleTween = scale;
+        return panel;
     }
 }

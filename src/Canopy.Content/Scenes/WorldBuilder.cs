@@ -5,7 +5,7 @@ using static Canopy.Content.ModelKit;
 namespace Canopy.Content;
 
 /// <summary>What the world builder made that others wire to.</summary>
-public sealed record WorldParts(SceneObject camera, SceneObject menuGround);
+public sealed record WorldParts(SceneObject camera, SceneObject menuGround, SceneObject podium);
 
 /// <summary>Light, fog, camera and the clearing where the runner waits on the opening screen.</summary>
 public static class WorldBuilder
@@ -34,8 +34,16 @@ public static class WorldBuilder
         cameraObject.transform.position = new Vector3(0f, 11f, -21f);
         cameraObject.transform.rotation = MathX.Euler(14f, 0f, 0f);
 
+        // The podium the character dances on after a record: in front of the camera, facing it.
+        var podium = SceneObject.CreateChild(cameraObject, "HighScrore", new Vector3(0f, -2.2f, 14f));
+        var holder = SceneObject.CreateChild(podium, "playerHighScoreHolder");
+        holder.transform.localScale = new Vector3(0.02f);
+        Shape(podium, "stand", PrimitiveShape.Cylinder, V(0, -1.9f, -1.5f), V(4f, 0.6f, 4f), Hex(0xFFC93C));
+
+        podium.SetActive(false);
+
         var ground = BuildClearing();
-        return new WorldParts(cameraObject, ground);
+        return new WorldParts(cameraObject, ground, podium);
     }
 
     /// <summary>The patch of jungle behind and around the start line, always there.</summary>
