@@ -45,8 +45,29 @@ internal sealed class AudioOutput : IDisposable
     private static bool NoSoundCard()
     {
         if (!OperatingSystem.IsLinux() || !Directory.Exists("/proc/self")) return false;
+        // A sound server (PulseAudio or PipeWire) can play without a card of its own.
+        if (HasSoundServer()) return false;
         const string cards = "/proc/asound/cards";
         try { return !File.Exists(cards) || File.ReadAllText(cards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase); }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
+    }
+
+    private static bool HasSoundServer()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var candidates = new List<string> { "/run/pulse/native" };
+        if (!string.IsNullOrEmpty(runtime)) candidates.Add(Path.Combine(runtime, "pulse", "native"));
+        var home = Environment.GetEnvironmentVariable("HOME");
+        if (!string.IsNullOrEmpty(home)) candidates.Add(Path.Combine(home, ".config", "pulse"));
+        try
+        {
+            foreach (var c in candidates)
+                if (File.Exists(c) || Directory.Exists(c) && Directory.EnumerateFileSystemEntries(c, "*native*").Any()) return true;
+            var tmp = Directory.EnumerateDirectories("/tmp", "pulse-*");
+            return tmp.Any();
+        }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }
     }
