@@ -5,17 +5,74 @@ using Canopy.Game;
 namespace Canopy.Content;
 
 /// <summary>
-/// Looks at the obstacles just ahead of the runner and picks the key that avoids the nearest one.
+/// The autoplayer's eyes: probes each lane just ahead of the runner for solid things and picks the
+/// key that avoids the nearest one — roll under what is high, jump what is low and short, else
+/// move to a clear lane.
 /// </summary>
 public sealed class TrackReader
 {
-    private readonly List<TrackObject> _objects = new();
+    private const float LaneWidth = 6f;
+    private readonly Collider[] _hits = new Collider[32];
+    private float _cooldown;
 
     public Key Decide(Controller runner, Vector3 position)
     {
-        _ = runner;
-        _ = position;
-        _objects.Clear();
+        _cooldown -= GameTime.deltaTime;
+        if (_cooldown > 0f) return Key.None;
+
+        float speed = MathF.Max(10f, runner.currentLevelSpeed);
+        int lane = LaneOf(position.X);
+        float ahead = speed * 0.7f;
+        if (!Nearest(lane, position, ahead, out var danger, out float distance)) return Key.None;
+
+        var b = danger.bounds;
+        Key key = Key.None;
+        if (b.min.Y >= 2.6f)
+        {
+            if (!runner.isRolling && distance < speed * 0.45f) key = Key.S;
+        }
+        else if (b.max.Y <= 5.5f && b.size.Z <= speed * 0.55f)
+        {
+            if (!runner.isJumping && distance < speed * 0.3f) key = Key.W;
+        }
+        else key = ClearSide(lane, position, ahead);
+
+        if (key == Key.None && distance < speed * 0.35f) key = ClearSide(lane, position, ahead);
+        if (key != Key.None) _cooldown = 0.18f;
+        return key;
+    }
+
+    private Key ClearSide(int lane, Vector3 position, float ahead)
+    {
+        bool leftFree = lane > -1 && !Nearest(lane - 1, position, ahead, out _, out _);
+        bool rightFree = lane < 1 && !Nearest(lane + 1, position, ahead, out _, out _);
+        if (leftFree && rightFree) return GameRandom.Range(0, 2) == 0 ? Key.A : Key.D;
+        if (leftFree) return Key.A;
+        if (rightFree) return Key.D;
         return Key.None;
+    }
+
+    private static int LaneOf(float x) => x < -LaneWidth / 2f ? -1 : x > LaneWidth / 2f ? 1 : 0;
+
+    /// <summary>The nearest solid obstacle in a lane between just ahead and <paramref name="ahead"/> units on.</summary>
+    private bool Nearest(int lane, Vector3 position, float ahead, out Collider nearest, out float distance)
+    {
+        var centre = new Vector3(lane * LaneWidth, 3f, position.Z + 1f + ahead / 2f);
+        int n = Physics.OverlapBoxNonAlloc(centre, new Vector3(1.9f, 2.9f, ahead / 2f), _hits, Quaternion.Identity);
+        nearest = null!;
+        distance = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            var c = _hits[i];
+            _hits[i] = null!;
+            if (c.isTrigger || c.CompareTag("ground") || c.transform.root.sceneObject.name == "Player") continue;
+            var b = c.bounds;
+            if (b.max.Y < 0.4f) continue;
+            float d = b.min.Z - position.Z;
+            if (d < -1f || d >= distance) continue;
+            distance = d;
+            nearest = c;
+        }
+        return nearest != null;
     }
 }
