@@ -78,9 +78,25 @@ internal static class AppHost
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             stats.AddFrame(ms, ms, 0, 0, RenderList.count, 0);
         }
+        int code = AuditPools();
         EngineLoop.Quit();
         if (options.stats) stats.Print("headless", watch.Elapsed.TotalSeconds);
+        double wall = watch.Elapsed.TotalSeconds;
+        Console.WriteLine($"Ran {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s of game time in " +
+                          $"{wall.ToString("0.0", CultureInfo.InvariantCulture)} s: {(GameTime.unscaledTime / Math.Max(wall, 1e-6)).ToString("0", CultureInfo.InvariantCulture)}x real time.");
+        if (code != 0) return code;
         return Application.quitRequested ? Application.quitExitCode : 0;
+    }
+
+    /// <summary>The soak's invariants: no pool growth and no pooled copy left anywhere but parked or on the track.</summary>
+    private static int AuditPools()
+    {
+        var audit = SceneObject.FindObjectOfType<Canopy.Content.PoolAudit>();
+        if (audit == null) return 0;
+        var problems = audit.Check();
+        Console.WriteLine(audit.Summary() + (problems.Count == 0 ? ", no growth, no leaked copy." : $", {problems.Count} problem(s)."));
+        foreach (var p in problems) Log.Error("Pool audit: " + p);
+        return problems.Count == 0 ? 0 : 1;
     }
 
     private static int RunWindow(AppOptions options)

@@ -20,6 +20,7 @@ public static class TrackBuilder
         new SceneObject("TracksRoot");
         new SceneObject("TrackObjectsRoot");
         new SceneObject("EffetcsRoot");
+        new SceneObject("PoolAudit").AddComponent<PoolAudit>();
 
         var set = SegmentLibrary.LoadEmbedded();
         // A bad segment file is left out with its message; the others still make a track.

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Canopy.Engine;
+using Canopy.Game;
+
+namespace Canopy.Content;
+
+/// <summary>
+/// Watches the track's pools for the soak: the pools must not grow during play, and every pooled
+/// copy must be either parked (inactive, under "TrackObjectsRoot", at the parking position) or
+/// standing in a segment that is on the track.
+/// </summary>
+public sealed class PoolAudit : Behaviour
+{
+    [Runtime] private int _objects = -1, _segments = -1, _startSegments = -1;
+    [Runtime] public int checks;
+
+    protected override void OnStart() => TakeBaseline();
+
+    private static TrackGenerator? Generator => GameGlobals.Instance?.trackGenerator;
+
+    private void TakeBaseline()
+    {
+        var g = Generator;
+        if (g == null) return;
+        _objects = g.trackObjectPool.Count;
+        _segments = g.trackPool.Count;
+        _startSegments = g.startTrackPool.Count;
+    }
+
+    /// <summary>Every broken rule found, as readable lines; empty when all is well.</summary>
+    public List<string> Check()
+    {
+        checks++;
+        var problems = new List<string>();
+        var g = Generator;
+        if (g == null) { problems.Add("no track generator in the scene"); return problems; }
+        if (_objects < 0) TakeBaseline();
+        if (g.trackObjectPool.Count != _objects) problems.Add($"object pool grew from {_objects} to {g.trackObjectPool.Count}");
+        if (g.trackPool.Count != _segments) problems.Add($"segment pool grew from {_segments} to {g.trackPool.Count}");
+        if (g.startTrackPool.Count != _startSegments) problems.Add($"start segment pool grew from {_startSegments} to {g.startTrackPool.Count}");
+
+        var parkRoot = SceneObject.Find("TrackObjectsRoot")?.transform;
+        foreach (var o in g.trackObjectPool)
+        {
+            if (!o.IsAlive()) { problems.Add("a pooled object was destroyed"); continue; }
+            if (o.activeSelf)
+            {
+                if (!StandsOnActiveSegment(o)) problems.Add($"'{o.name}' is active but not on a segment of the track");
+            }
+            else if (o.transform.parent != parkRoot || Vector3.Distance(o.transform.position, g.rootPos) > 0.01f)
+                problems.Add($"'{o.name}' is inactive but not parked");
+        }
+        return problems;
+    }
+
+    private static bool StandsOnActiveSegment(SceneObject o)
+    {
+        for (var t = o.transform.parent; t != null; t = t.parent)
+        {
+            var track = t.sceneObject.GetComponent<Track>();
+            if (track != null) return t.sceneObject.activeInHierarchy && track.positioned;
+        }
+        return false;
+    }
+
+    public string Summary()
+    {
+        var g = Generator;
+        return g == null ? "pool audit: no track generator"
+            : $"pool audit: {g.trackObjectPool.Count} pooled objects, {g.trackPool.Count + g.startTrackPool.Count} pooled segments";
+    }
+}
