@@ -18,6 +18,8 @@ public static class HubBuilder
         hub.bendingX = 0.35f;
         hub.bendingY = 0.9f;
         hub.highScorePanel = ui.highScorePanel;
+        hub.messageBoxPanel = ui.messageBoxPanel;
+        hub.tutorialPanel = ui.tutorialPanel;
 
         var runner = o.AddComponent<Controller>();
         runner.effetcs = EffectTemplates.Build();

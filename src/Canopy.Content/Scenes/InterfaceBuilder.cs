@@ -30,6 +30,9 @@ public sealed class InterfaceParts
     public required Button continueButton;
     public required SceneObject dialogPanel;
     public required ToggleButton soundToggle;
+    public required SceneObject messageBoxPanel;
+    public required SceneObject tutorialPanel;
+    public required SceneObject combatPanel;
 }
 
 /// <summary>Menu, in-run HUD and pause screen on one canvas.</summary>
@@ -111,9 +114,40 @@ public static class InterfaceBuilder
 
         var dialog = BuildDialog(canvas);
 
+        // The tutorial's message board (slides down from above) and its hand sign.
+        var boardHolder = UIKit.Panel(canvas, "TutorialMessages", Color.clear).sceneObject;
+        var messageBoard = UIKit.Box(boardHolder, "MessageBoxPanel", new Vector2(0.5f, 0.78f), new Vector2(760, 110), Vector2.Zero, UIKit.Cream, corner: 26).sceneObject;
+        UIKit.Label(messageBoard, "lblMessage", "", Centre, new Vector2(720, 100), Vector2.Zero, 36, UIKit.Ink);
+        var boardTween = messageBoard.AddComponent<TweenPosition>();
+        boardTween.from = messageBoard.transform.localPosition + new Vector3(0, 320, 0);
+        boardTween.to = messageBoard.transform.localPosition;
+        boardTween.duration = 0.35f;
+        boardTween.method = TalvoTweener.Method.EaseOut;
+        boardTween.enabled = false;
+        messageBoard.transform.localPosition = boardTween.from;
+        var tutorialPanel = UIKit.Panel(canvas, "TutorialPanel", Color.clear).sceneObject;
+        var hand = UIKit.Element<Image>(tutorialPanel, "sprHand", new Vector2(0.5f, 0.35f), new Vector2(90, 90), Vector2.Zero);
+        hand.color = UIKit.Cream;
+        hand.shape = ImageShape.Circle;
+        UIKit.Box(hand.sceneObject, "finger", new Vector2(0.5f, 1f), new Vector2(30, 60), new Vector2(0, 10), UIKit.Cream, corner: 14);
+        UIKit.Box(hand.sceneObject, "ring", Centre, new Vector2(60, 60), Vector2.Zero, new Color(0.2f, 0.55f, 0.25f, 0.6f), ImageShape.Circle);
+
+        // The banner shown while an enemy blocks the way.
+        var combat = UIKit.Box(canvas, "CombatPanel", new Vector2(0.5f, 0.25f), new Vector2(560, 90), Vector2.Zero, new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
+        UIKit.Label(combat, "label", "TAP TO FIGHT!", Centre, new Vector2(540, 80), Vector2.Zero, 44, UIKit.Cream);
+        var combatTween = combat.AddComponent<TweenPosition>();
+        combatTween.from = combat.transform.localPosition + new Vector3(0, -400, 0);
+        combatTween.to = combat.transform.localPosition;
+        combatTween.duration = 0.3f;
+        combatTween.method = TalvoTweener.Method.EaseOut;
+        combatTween.enabled = false;
+        combat.transform.localPosition = combatTween.from;
+
         hud.SetActive(false);
         pausePanel.SetActive(false);
         over.SetActive(false);
+        boardHolder.SetActive(false);
+        tutorialPanel.SetActive(false);
         return new InterfaceParts
         {
             canvas = canvas, menuPanel = menu, playButton = play, menuBest = best, menuCoins = coins,
@@ -122,6 +156,7 @@ public static class InterfaceBuilder
             highScorePanel = high, highScoreText = highText, highScoreTween = highTween,
             gameOverPanel = over, runScore = runScore, runCoins = runCoins, totalCoins = totalCoins, bestScore = bestScore,
             continueButton = cont, dialogPanel = dialog, soundToggle = toggle,
+            messageBoxPanel = boardHolder, tutorialPanel = tutorialPanel, combatPanel = combat,
         };
     }
 
