@@ -221,6 +221,7 @@ public class GameGlobals : Behaviour
         if (controller.IsAlive()) controller!.Reset();
         if (trackGenerator.IsAlive()) trackGenerator!.Reset();
         if (achievements.IsAlive()) achievements!.Reset();
+        CharacterObstacle.Reset();
         var chase = CriticalModeController.Instance;
         if (chase.IsAlive())
         {
@@ -272,8 +273,15 @@ public class GameGlobals : Behaviour
     /// <summary>Passes the pause to every moving obstacle.</summary>
     public void handlePause(bool isPaused) => MovingObstacle.handlePauseAll(isPaused);
 
-    /// <summary>Lets moving obstacles run on by themselves once a run is over.</summary>
-    public void disableMovingObstacles() => MovingObstacle.ActivateResumeMotion();
+    /// <summary>The runner died: the enemies end their combat.</summary>
+    public void handleDeath() => CharacterObstacle.handleDeath();
+
+    /// <summary>Lets moving obstacles and moving coins run on by themselves once a run is over.</summary>
+    public void disableMovingObstacles()
+    {
+        MovingObstacle.ActivateResumeMotion();
+        MovingCoin.ActivateResumeMotion();
+    }
 
     // --- quitting --------------------------------------------------------------------------------
 

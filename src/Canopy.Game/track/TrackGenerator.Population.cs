@@ -178,8 +178,17 @@ public partial class TrackGenerator
         switch (p.objectGroup)
         {
             case ObjectGroup.CharacterObstacles:
-                // Enemies: lastWarrior and singleWarrior travel from the placeholder, then doActive().
+            {
+                var spotEnemy = spot.GetComponent<CharacterObstacle>();
+                var enemy = obj.GetComponent<CharacterObstacle>();
+                if (spotEnemy != null && enemy != null)
+                {
+                    enemy.lastWarrior = spotEnemy.lastWarrior;
+                    enemy.singleWarrior = spotEnemy.singleWarrior;
+                    enemy.doActive();
+                }
                 break;
+            }
             case ObjectGroup.MovingObstaclesSingle:
             case ObjectGroup.MovingObstaclesTrail3:
             case ObjectGroup.MovingObstaclesTrail5:
@@ -211,16 +220,55 @@ public partial class TrackGenerator
         switch (p.objectType)
         {
             case ObjectType.PointsMovingLine:
-                // Moving coins: speed from the placeholder's MovingCoin; a new CoinLine on "movingMesh"
-                // with the placeholder's line settings and doActive(); then the MovingCoin's doActive().
+            {
+                var fromMoving = spot.GetComponent<MovingCoin>();
+                var moving = obj.GetComponent<MovingCoin>();
+                if (fromMoving != null && moving != null) moving.speed = fromMoving.speed;
+                // A fresh line on every placement: the release destroys the last one.
+                var mesh = obj.transform.Find("movingMesh");
+                if (mesh != null)
+                {
+                    var line = mesh.sceneObject.AddComponent<CoinLine>();
+                    var fromLine = spot.GetComponent<CoinLine>();
+                    if (fromLine != null)
+                    {
+                        copyLineSettings(fromLine, line);
+                        line.doActive();
+                    }
+                }
+                moving?.doActive();
                 break;
+            }
             case ObjectType.PointsCurve:
-                // Coin arcs: offsetObject from the placeholder's CoinCurve, then doActive().
+            {
+                var fromCurve = spot.GetComponent<CoinCurve>();
+                var curve = obj.GetComponent<CoinCurve>();
+                if (fromCurve != null && curve != null)
+                {
+                    curve.offsetObject = fromCurve.offsetObject;
+                    curve.doActive();
+                }
                 break;
+            }
             case ObjectType.PointsLine:
-                // Coin lines: coinSpacing, length and coinLineRefraction from the placeholder's CoinLine, then doActive().
+            {
+                var fromLine = spot.GetComponent<CoinLine>();
+                var line = obj.GetComponent<CoinLine>();
+                if (fromLine != null && line != null)
+                {
+                    copyLineSettings(fromLine, line);
+                    line.doActive();
+                }
                 break;
+            }
         }
+    }
+
+    private static void copyLineSettings(CoinLine from, CoinLine to)
+    {
+        to.coinSpacing = from.coinSpacing;
+        to.length = from.length;
+        to.coinLineRefraction = from.coinLineRefraction;
     }
 
     // --- returning -----------------------------------------------------------------------------
@@ -242,8 +290,27 @@ public partial class TrackGenerator
         {
             var t = _released[i];
             t.positioned = false;
-            // Coin formations (PointsMovingLine, PointsCurve, PointsLine) give back their coins here
-            // through doDeactive() on their CoinLine, CoinCurve and MovingCoin.
+            // Coin formations give back their coins; the object itself is parked below.
+            switch (t.objectType)
+            {
+                case ObjectType.PointsMovingLine:
+                {
+                    var line = t.transform.Find("movingMesh")?.GetComponent<CoinLine>();
+                    if (line != null)
+                    {
+                        line.doDeactive();
+                        Destroy(line);
+                    }
+                    t.GetComponent<MovingCoin>()?.doDeactive();
+                    break;
+                }
+                case ObjectType.PointsCurve:
+                    t.GetComponent<CoinCurve>()?.doDeactive();
+                    break;
+                case ObjectType.PointsLine:
+                    t.GetComponent<CoinLine>()?.doDeactive();
+                    break;
+            }
             switch (t.objectGroup)
             {
                 case ObjectGroup.MovingObstaclesSingle:
@@ -252,7 +319,7 @@ public partial class TrackGenerator
                     t.GetComponent<MovingObstacle>()?.doDeactive();
                     break;
                 case ObjectGroup.CharacterObstacles:
-                    // Enemies end their encounter here: doDeactive() on the CharacterObstacle.
+                    t.GetComponent<CharacterObstacle>()?.doDeactive();
                     break;
             }
             park(t.sceneObject);
