@@ -148,6 +148,8 @@ public sealed partial class Controller
         }
     }
 
+    [Runtime] private Routine? laneTweenRoutine;
+
     /// <summary>Starts a lane change by <paramref name="movement"/> (-1 or 1), or queues it.</summary>
     public void doChangeLane(int movement, float duration)
     {
@@ -169,8 +171,9 @@ public sealed partial class Controller
 
     /// <summary>
     /// The lane changes at once; the runner's x follows over a tween whose length is in proportion to
-    /// the remaining distance, so turning back half-way takes half the time. A tween already running is
-    /// not stopped: it keeps writing until its own end.
+    /// the remaining distance, so turning back half-way takes half the time. A tween still running is
+    /// stopped first: left to run, a longer earlier tween would outlast a quick turn back and drag the
+    /// runner into the lane it had just left (inside the obstacle it bounced off).
     /// </summary>
     private IEnumerator ChangeTrackCoroutine(int move, float duration)
     {
@@ -192,7 +195,8 @@ public sealed partial class Controller
             else if (move == -1) PlaySound("PlayerLeft");
 
             trackIndexTarget = newTrackIndex;
-            StartRoutine(ShortTween.Play(distance * duration, tween.step));
+            if (laneTweenRoutine != null) StopRoutine(laneTweenRoutine);
+            laneTweenRoutine = StartRoutine(ShortTween.Play(distance * duration, tween.step));
         }
         else if (KeyValueStore.GetInt(StoredKeys.Tutorial, StoredKeys.TutorialDefault) == 1
                  && CriticalModeController.Instance?.currentState == CriticalModeController.CriticalModeState.onEnter)

@@ -61,6 +61,19 @@ public sealed class LaneChangeTests : RunnerTest
         Assert.Equal(0f, P.X, 3);
     }
 
+    [Theory]
+    [InlineData(0.04f)]
+    [InlineData(0.1f)]
+    public void Turning_back_early_ends_in_the_lane_it_left_and_stays_there(float after)
+    {
+        Tap(Key.D);
+        Seconds(after);
+        Tap(Key.A);
+        Seconds(0.6f);
+        Assert.Equal(0, runner.trackIndex);
+        Assert.Equal(0f, P.X, 3);
+    }
+
     [Fact]
     public void A_second_swipe_during_a_change_acts_at_once_and_into_the_border_it_does_nothing()
     {
