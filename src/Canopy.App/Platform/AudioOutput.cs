@@ -59,14 +59,13 @@ internal sealed class AudioOutput : IDisposable
         var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         var candidates = new List<string> { "/run/pulse/native" };
         if (!string.IsNullOrEmpty(runtime)) candidates.Add(Path.Combine(runtime, "pulse", "native"));
-        var home = Environment.GetEnvironmentVariable("HOME");
-        if (!string.IsNullOrEmpty(home)) candidates.Add(Path.Combine(home, ".config", "pulse"));
         try
         {
             foreach (var c in candidates)
-                if (File.Exists(c) || Directory.Exists(c) && Directory.EnumerateFileSystemEntries(c, "*native*").Any()) return true;
-            var tmp = Directory.EnumerateDirectories("/tmp", "pulse-*");
-            return tmp.Any();
+                if (File.Exists(c)) return true;
+            foreach (var dir in Directory.EnumerateDirectories("/tmp", "pulse-*"))
+                if (File.Exists(Path.Combine(dir, "native"))) return true;
+            return false;
         }
         catch (IOException) { return false; }
         catch (UnauthorizedAccessException) { return false; }

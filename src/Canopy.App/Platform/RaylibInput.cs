@@ -22,6 +22,11 @@ internal sealed class RaylibInput
             if (!down && Raylib.IsKeyPressed(raylib)) Input.TapKey(key);
         }
 
+        // Raylib queues every press, even one released again before this frame looked.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (key, raylib) in Keys)
+                if ((int)raylib == code) Input.TapKey(key);
+
         var m = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         Input.SetPointer(new Vector2(m.X, h - m.Y), held);

@@ -16,7 +16,7 @@ public static class HubBuilder
         // The hub first: it registers at creation and the others reach it then.
         var hub = o.AddComponent<GameGlobals>();
         hub.bendingX = 0.35f;
-        hub.bendingY = 0.9f;
+        hub.bendingY = 0.7f;
         hub.highScorePanel = ui.highScorePanel;
         hub.messageBoxPanel = ui.messageBoxPanel;
         hub.tutorialPanel = ui.tutorialPanel;
@@ -27,9 +27,9 @@ public static class HubBuilder
         runner.enabled = false;
 
         var camera = o.AddComponent<CameraController>();
-        camera.distance = 19f;
-        camera.height = 6.5f;
-        camera.rotationX = 13f;
+        camera.distance = 21f;
+        camera.height = 8.5f;
+        camera.rotationX = 15f;
 
         TrackBuilder.Build(o.AddComponent<TrackGenerator>());
 

@@ -38,7 +38,32 @@ public class MainSceneTests : IDisposable
             Assert.NotNull(SceneObject.Find(name));
         Assert.NotNull(SceneObject.Find("Player")!.transform.Find("playerController/mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1"));
         Assert.Empty(_log.Errors.Select(e => e.Message));
-        var cam = SceneObject.Find("Main Camera")!.transform;
-        Console.WriteLine($"camera {cam.position} renderers {RenderList.count}");
+    }
+
+    [Fact]
+    public void Clicking_play_starts_a_run_and_escape_pauses_and_resumes_it()
+    {
+        BootToMenu();
+        EngineHost.RunSeconds(0.5f);
+        // The Play button sits at the bottom middle of the 1280x720 screen (y up).
+        Input.SetPointer(new System.Numerics.Vector2(640, 144), true);
+        EngineHost.Step();
+        Input.SetPointer(new System.Numerics.Vector2(640, 144), false);
+        EngineHost.Step();
+        Assert.Equal(GameGlobals.GameRunningStateName, GameGlobals.Instance!.currentGameState);
+        EngineHost.RunSeconds(1f);
+        float z = SceneObject.Find("Player")!.transform.position.Z;
+        Assert.True(z > 20f, $"the runner should be running, z = {z}");
+
+        Input.TapKey(Key.Escape);
+        EngineHost.Step();
+        Assert.Equal(GameGlobals.PauseGameStateName, GameGlobals.Instance.currentGameState);
+        Assert.Equal(0f, GameTime.timeScale);
+        EngineHost.RunFrames(60);
+        Input.TapKey(Key.Escape);
+        EngineHost.Step();
+        Assert.Equal(GameGlobals.GameRunningStateName, GameGlobals.Instance.currentGameState);
+        Assert.Equal(1f, GameTime.timeScale);
+        Assert.Empty(_log.Errors.Select(e => e.Message));
     }
 }
