@@ -36,6 +36,8 @@ public static class UIKit
         var o = SceneObject.CreateChild(parent, name);
         var img = o.AddComponent<Image>();
         img.color = color;
+        // An invisible holder must not swallow clicks and swipes meant for what lies under it.
+        if (color.a <= 0f) img.raycastTarget = false;
         if (stretch) img.Stretch();
         return img;
     }

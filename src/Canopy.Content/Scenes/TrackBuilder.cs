@@ -9,12 +9,6 @@ namespace Canopy.Content;
 /// </summary>
 public static class TrackBuilder
 {
-    /// <summary>Hook for the object templates; set by the content that builds them.</summary>
-    public static Func<IEnumerable<SceneObject>>? objectTemplates;
-
-    /// <summary>Hook resolving prefab names used by segment files.</summary>
-    public static Func<string, SceneObject, SceneObject?>? prefabs;
-
     public static void Build(TrackGenerator generator)
     {
         new SceneObject("TracksRoot");
@@ -22,13 +16,14 @@ public static class TrackBuilder
         new SceneObject("EffetcsRoot");
         new SceneObject("PoolAudit").AddComponent<PoolAudit>();
 
-        var set = SegmentLibrary.LoadEmbedded();
+        var set = SegmentLibrary.LoadEmbedded(new SegmentReaderOptions { knownPrefabs = DecorPrefabs.Names.ToArray() });
         // A bad segment file is left out with its message; the others still make a track.
         set.LogErrors();
-        var builder = new SegmentTemplateBuilder { prefabs = prefabs };
+        var builder = new SegmentTemplateBuilder { prefabs = DecorPrefabs.Resolve, placeholderSettings = PlaceholderSettings.Apply };
         foreach (var d in set.segments)
         {
             var template = builder.Build(d);
+            PlaceholderSettings.LinkArcs(template, d);
             switch (d.kind)
             {
                 case SegmentKind.Start: generator.startTracks.Add(template); break;
@@ -39,7 +34,6 @@ public static class TrackBuilder
                 default: generator.trackInjections.Add(template); break;
             }
         }
-        if (objectTemplates != null)
-            foreach (var t in objectTemplates()) generator.trackObjects.Add(t);
+        foreach (var t in TrackObjectTemplates.Build()) generator.trackObjects.Add(t);
     }
 }
