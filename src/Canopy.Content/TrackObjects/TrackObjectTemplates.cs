@@ -1,0 +1,68 @@
+using Canopy.Engine;
+using static Canopy.Game.TrackObject;
+
+namespace Canopy.Content;
+
+/// <summary>
+/// The object templates the track generator builds its pool from (its <c>trackObjects</c> list): one
+/// template per object type that gets pool copies, each with its <c>TrackObject</c> set from
+/// <see cref="TrackObjectCatalog"/> and its colliders made from the catalog's boxes.
+/// </summary>
+public static class TrackObjectTemplates
+{
+    /// <summary>Builds every template, in the order of <see cref="ObjectType"/>.</summary>
+    public static List<SceneObject> Build() => Build(null);
+
+    /// <summary>
+    /// As <see cref="Build()"/>; when <paramref name="runningSound"/> is given, every charging animal and
+    /// bale trail gets an audio source with it on its "movingMesh" (the moving obstacles swell it as they near).
+    /// </summary>
+    public static List<SceneObject> Build(AudioClip? runningSound)
+    {
+        var hitEffect = EnemyTemplates.HitEffect();
+        var templates = new List<SceneObject>(TrackObjectCatalog.All.Count);
+        foreach (var f in TrackObjectCatalog.All) templates.Add(BuildOne(f, hitEffect, runningSound));
+        return templates;
+    }
+
+    /// <summary>The template of one type; enemies copy <paramref name="hitEffect"/> when they are beaten.</summary>
+    public static SceneObject BuildOne(TrackObjectFootprint f, SceneObject hitEffect, AudioClip? runningSound = null)
+    {
+        switch (f.type)
+        {
+            case ObjectType.PointsSingle: return CoinTemplates.Coin(f);
+            case ObjectType.PointsLine: return CoinTemplates.Line(f);
+            case ObjectType.PointsCurve: return CoinTemplates.Curve(f);
+            case ObjectType.PointsMovingLine: return CoinTemplates.MovingLine(f);
+            case ObjectType.PowerupVacuum: return PickupTemplates.Magnet(f);
+            case ObjectType.PowerupBomb: return PickupTemplates.Bomb(f);
+            case ObjectType.PickableLetter: return PickupTemplates.Letter(f);
+            case ObjectType.PickableFruit: return PickupTemplates.Fruit(f);
+            case ObjectType.BarrierUp: return ObstacleTemplates.BarrierUp(f);
+            case ObjectType.BarrierDown: return ObstacleTemplates.BarrierDown(f);
+            case ObjectType.BarrierUpDown: return ObstacleTemplates.BarrierUpDown(f);
+            case ObjectType.TunnelCenter or ObjectType.TunnelRight or ObjectType.TunnelLeft or ObjectType.Tunnel2Path:
+                return ObstacleTemplates.Tunnel(f);
+            case ObjectType.Ramp: return ObstacleTemplates.Ramp(f);
+            case >= ObjectType.BaleYellow1 and <= ObjectType.BaleGray5:
+            {
+                int index = f.type - ObjectType.BaleYellow1;
+                return ObstacleTemplates.Bales(f, index / 3, (index % 3) * 2 + 1);
+            }
+            case >= ObjectType.MovingElephant and <= ObjectType.MovingZebra:
+                return MovingTemplates.Animal(f, runningSound);
+            case >= ObjectType.TrailYellow3 and <= ObjectType.TrailGray5:
+            {
+                int index = f.type - ObjectType.TrailYellow3;
+                return MovingTemplates.Trail(f, index % 3, index < 3 ? 3 : 5, runningSound);
+            }
+            case ObjectType.StaticCroco or ObjectType.StaticMonke or ObjectType.StaticGruba or ObjectType.StaticWaba:
+                return EnemyTemplates.Enemy(f, hitEffect);
+            default:
+                throw new ArgumentException($"No template is made for object type {f.type}.", nameof(f));
+        }
+    }
+
+    /// <summary>The magnet model the power-up controller puts on the runner's back (its <c>PowerupVacuumRef</c>), with "magnetPos".</summary>
+    public static SceneObject BuildVacuumModel() => PickupTemplates.VacuumModel();
+}
