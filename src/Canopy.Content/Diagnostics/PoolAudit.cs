@@ -58,7 +58,7 @@ public sealed class PoolAudit : Behaviour
         for (var t = o.transform.parent; t != null; t = t.parent)
         {
             var track = t.sceneObject.GetComponent<Track>();
-            if (track != null) return t.sceneObject.activeInHierarchy && track.positioned;
+            if (track != null) return t.sceneObject.activeInHierarchy;
         }
         return false;
     }
