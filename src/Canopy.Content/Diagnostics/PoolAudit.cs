@@ -45,10 +45,10 @@ public sealed class PoolAudit : Behaviour
             if (!o.IsAlive()) { problems.Add("a pooled object was destroyed"); continue; }
             if (o.activeSelf)
             {
-                if (!StandsOnActiveSegment(o)) problems.Add($"'{o.name}' is active but not on a segment of the track");
+                if (!StandsOnActiveSegment(o)) problems.Add($"'{PathOf(o)}' is active but not on a segment of the track");
             }
             else if (o.transform.parent != parkRoot || Vector3.Distance(o.transform.position, g.rootPos) > 0.01f)
-                problems.Add($"'{o.name}' is inactive but not parked");
+                problems.Add($"'{PathOf(o)}' is inactive but not parked");
         }
         return problems;
     }
@@ -61,6 +61,13 @@ public sealed class PoolAudit : Behaviour
             if (track != null) return t.sceneObject.activeInHierarchy;
         }
         return false;
+    }
+
+    private static string PathOf(SceneObject o)
+    {
+        var path = o.name;
+        for (var t = o.transform.parent; t != null; t = t.parent) path = t.sceneObject.name + "/" + path;
+        return path;
     }
 
     public string Summary()

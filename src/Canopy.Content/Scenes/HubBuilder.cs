@@ -23,6 +23,7 @@ public static class HubBuilder
 
         var runner = o.AddComponent<Controller>();
         runner.effetcs = EffectTemplates.Build();
+        runner.playerRuntimeAnimController = cast.runnerClips;
         // The runner waits on the opening screen; the running state switches it on.
         runner.enabled = false;
 

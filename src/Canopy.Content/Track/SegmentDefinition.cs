@@ -41,6 +41,8 @@ public sealed class SegmentDefinition
     public readonly List<PieceDefinition> pieces = new();
     public readonly List<PlaceholderDefinition> placeholders = new();
     public readonly List<DecorDefinition> decor = new();
+    /// <summary>Trigger volumes named after what they start (the tutorial's steps).</summary>
+    public readonly List<TriggerDefinition> triggers = new();
 
     public PlaceholderDefinition? FindPlaceholder(string name)
     {
@@ -130,4 +132,17 @@ public sealed class DecorDefinition
     public int count;
     /// <summary>Orbit: points on the circle (the path closes on itself).</summary>
     public int points = 8;
+}
+
+/// <summary>
+/// An invisible box that reports the runner passing through it; the tutorial names its steps by the
+/// volumes' names, so the name is what matters.
+/// </summary>
+public sealed class TriggerDefinition
+{
+    public int line;
+    public string name = "";
+    public Vector3 position;
+    /// <summary>Edge lengths of the box, centred at <see cref="position"/>.</summary>
+    public Vector3 size = Vector3.One;
 }

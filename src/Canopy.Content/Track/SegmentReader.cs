@@ -43,7 +43,7 @@ public static class SegmentReader
 
 internal sealed class SegmentParser
 {
-    private static readonly string[] Keywords = { "segment", "kind", "length", "spawn", "injected", "ground", "scenery", "place", "decor", "sign", "spin", "orbit" };
+    private static readonly string[] Keywords = { "segment", "kind", "length", "spawn", "injected", "ground", "scenery", "place", "decor", "sign", "spin", "orbit", "trigger" };
 
     private static readonly Dictionary<string, int> PieceOptions = new() { ["at"] = 3, ["size"] = 3, ["rotate"] = 3, ["colour"] = 1, ["color"] = 1, ["solid"] = 0 };
     private static readonly Dictionary<string, int> PrefabPieceOptions = new() { ["at"] = 3, ["scale"] = 3, ["rotate"] = 3, ["solid"] = 0 };
@@ -56,6 +56,7 @@ internal sealed class SegmentParser
     private static readonly Dictionary<string, int> SignOptions = new() { ["at"] = 3, ["rotate"] = 3, ["scale"] = 3 };
     private static readonly Dictionary<string, int> SpinOptions = new() { ["at"] = 3, ["rotate"] = 3, ["scale"] = 3, ["rates"] = 3 };
     private static readonly Dictionary<string, int> OrbitOptions = new() { ["at"] = 3, ["radius"] = 1, ["count"] = 1, ["points"] = 1 };
+    private static readonly Dictionary<string, int> TriggerOptions = new() { ["at"] = 3, ["size"] = 3 };
 
     private readonly string _source;
     private readonly SegmentReaderOptions _options;
@@ -136,6 +137,7 @@ internal sealed class SegmentParser
             case "sign": ReadDecor(t, DecorKind.Sign, SignOptions); break;
             case "spin": ReadDecor(t, DecorKind.Spin, SpinOptions); break;
             case "orbit": ReadDecor(t, DecorKind.Orbit, OrbitOptions); break;
+            case "trigger": ReadTrigger(t); break;
             default: Fail($"unknown entry '{keyword}'{Suggest(keyword, Keywords)}"); break;
         }
     }
@@ -298,6 +300,19 @@ internal sealed class SegmentParser
         _segment.decor.Add(d);
     }
 
+    private void ReadTrigger(List<string> t)
+    {
+        if (t.Count < 2) Fail("expected 'trigger <name> at <x> <y> <z> size <x> <y> <z>'");
+        var trigger = new TriggerDefinition { line = _line, name = t[1] };
+        var o = Options(t, 2, TriggerOptions, "trigger");
+        trigger.position = Required(o, "at", "trigger");
+        if (!o.TryGetValue("size", out var size)) Fail("a trigger needs a 'size <x> <y> <z>'");
+        trigger.size = PositiveVector(size!, "size");
+        foreach (var other in _segment.triggers)
+            if (other.name == trigger.name) Fail($"a second trigger named '{trigger.name}' (the first is on line {other.line})");
+        _segment.triggers.Add(trigger);
+    }
+
     // --- after the last line -------------------------------------------------------------------
 
     private void Validate()
@@ -320,6 +335,12 @@ internal sealed class SegmentParser
         }
 
         float zSize = _segment.zSize;
+        foreach (var trigger in _segment.triggers)
+        {
+            _line = trigger.line;
+            if (trigger.position.Z < 0f || trigger.position.Z > zSize)
+                Fail($"trigger '{trigger.name}' at z = {Text(trigger.position.Z)} lies outside the segment (0 to {Text(zSize)})");
+        }
         var all = _segment.placeholders;
         for (int i = 0; i < all.Count; i++)
         {

@@ -42,6 +42,7 @@ public sealed class SegmentTemplateBuilder
         foreach (var p in d.placeholders) BuildPlaceholder(node, p, d);
 
         for (int i = 0; i < d.decor.Count; i++) BuildDecor(root, d.decor[i], d, i);
+        BuildTriggers(root, d);
         _building = null;
         return root;
     }
@@ -136,6 +137,25 @@ public sealed class SegmentTemplateBuilder
             if (travellers[i] != null) travellers[i]!.transform.localPosition = d.position;
         }
         orbitObject.AddComponent<OrbitObject>().orbitedObjects = travellers;
+    }
+
+    /// <summary>
+    /// The trigger volumes go under "tutorialTriggers", where the tutorial looks for them; the tutorial
+    /// segment also carries the controller that runs a step for each volume the runner passes.
+    /// </summary>
+    private static void BuildTriggers(SceneObject root, SegmentDefinition d)
+    {
+        if (d.kind == SegmentKind.Tutorial && root.GetComponent<TutorialController>() == null) root.AddComponent<TutorialController>();
+        if (d.triggers.Count == 0) return;
+        var node = SceneObject.CreateChild(root, "tutorialTriggers");
+        foreach (var t in d.triggers)
+        {
+            var volume = SceneObject.CreateChild(node, t.name, t.position);
+            var box = volume.AddComponent<BoxCollider>();
+            box.size = t.size;
+            box.isTrigger = true;
+            volume.AddComponent<TutorialTrigger>();
+        }
     }
 
     private SceneObject? Prefab(string name, SceneObject parent, int line)

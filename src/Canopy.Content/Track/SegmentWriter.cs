@@ -82,6 +82,10 @@ public static class SegmentWriter
             }
             w.Append('\n');
         }
+
+        if (s.triggers.Count > 0) w.Append('\n');
+        foreach (var t in s.triggers)
+            w.Append("trigger ").Append(Word(t.name)).Append(" at ").Append(Vec(t.position)).Append(" size ").Append(Vec(t.size)).Append('\n');
         return w.ToString();
     }
 

@@ -15,9 +15,14 @@ public sealed class AutoPlayer : Behaviour
     public float menuWait = 1.5f;
     public float gameOverWait = 3f;
 
+    /// <summary>Seconds of clean running after which it lets one obstacle through, so that stumbles,
+    /// chases and game overs get played too; 0 never errs.</summary>
+    public float mistakeEvery = 18f;
+
     [Runtime] private float _waited;
     [Runtime] private string? _lastState;
     [Runtime] private readonly TrackReader _reader = new();
+    [Runtime] private float _clean;
 
     /// <summary>Runs started and ended so far (the soak reports them).</summary>
     [Runtime] public int runsStarted;
@@ -43,8 +48,16 @@ public sealed class AutoPlayer : Behaviour
         }
         else if (state == GameGlobals.GameRunningStateName && hub.controller.IsAlive() && hub.player.IsAlive())
         {
+            _clean += GameTime.deltaTime;
+            var chase = CriticalModeController.Instance;
+            // A stumble brings the chasers: from then on it plays carefully again.
+            if (chase.IsAlive() && chase!.currentState != CriticalModeController.CriticalModeState.Idle) _clean = 0f;
+            bool tutorial = KeyValueStore.GetInt("tutorial", 0) == 0;
+            if (!tutorial && mistakeEvery > 0f && _clean > mistakeEvery && _clean < mistakeEvery + 4f) return;
+            if (_clean >= mistakeEvery + 4f) _clean = 0f;
             var key = _reader.Decide(hub.controller!, hub.player!.transform.position);
             if (key != Key.None) Input.TapKey(key);
         }
+        if (state != GameGlobals.GameRunningStateName) _clean = 0f;
     }
 }

@@ -27,11 +27,16 @@ public sealed class TrackReader
 
         var b = danger.bounds;
         Key key = Key.None;
-        if (b.min.Y >= 2.6f)
+        if (danger.GetComponentInParent<CharacterObstacle>() != null)
+        {
+            // Rolling into an enemy knocks it out.
+            if (!runner.isRolling && distance < speed * 0.4f) key = Key.S;
+        }
+        else if (b.min.Y >= 1.6f)
         {
             if (!runner.isRolling && distance < speed * 0.45f) key = Key.S;
         }
-        else if (b.max.Y <= 5.5f && b.size.Z <= speed * 0.55f)
+        else if (b.max.Y <= 5.2f && b.size.Z <= speed * 0.55f)
         {
             if (!runner.isJumping && distance < speed * 0.3f) key = Key.W;
         }
@@ -65,7 +70,8 @@ public sealed class TrackReader
         {
             var c = _hits[i];
             _hits[i] = null!;
-            if (c.isTrigger || c.CompareTag("ground") || c.transform.root.sceneObject.name == "Player") continue;
+            // Obstacles are trigger volumes tagged "obstacle"; what can be stood on is "ground".
+            if (!c.CompareTag("obstacle") || c.transform.root.sceneObject.name == "Player") continue;
             var b = c.bounds;
             if (b.max.Y < 0.4f) continue;
             float d = b.min.Z - position.Z;

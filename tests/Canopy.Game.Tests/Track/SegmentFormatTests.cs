@@ -141,6 +141,13 @@ public sealed class SegmentFormatTests : IDisposable
         { Start + "spin mill at 0 0 0\n", "bad.seg:4: a spinning decor needs 'rates <x> <y> <z>' in degrees per second" },
         { Start + "orbit bird at 0 0 0 radius 2 count 2.5\n", "bad.seg:4: '2.5' is not a whole number" },
         { Start + "orbit bird at 0 0 0 radius 2 count 3 points 2\n", "bad.seg:4: 'points' must be at least 3, not 2" },
+        { Start + "trigger\n", "bad.seg:4: expected 'trigger <name> at <x> <y> <z> size <x> <y> <z>'" },
+        { Start + "trigger welcome size 24 16 4\n", "bad.seg:4: a trigger needs 'at <x> <y> <z>'" },
+        { Start + "trigger welcome at 0 6 10\n", "bad.seg:4: a trigger needs a 'size <x> <y> <z>'" },
+        { Start + "trigger welcome at 0 6 10 size 24 0 4\n", "bad.seg:4: every part of 'size' must be greater than 0" },
+        { Start + "trigger welcome at 0 6 10 size 24 16 4 colour #ffffff\n", "bad.seg:4: 'colour' is not an option of a trigger (options: at, size)" },
+        { Start + "trigger welcome at 0 6 10 size 24 16 4\ntrigger welcome at 0 6 40 size 24 16 4\n", "bad.seg:5: a second trigger named 'welcome' (the first is on line 4)" },
+        { Start + "trigger ready at 0 6 101 size 24 16 4\n", "bad.seg:4: trigger 'ready' at z = 101 lies outside the segment (0 to 100)" },
     };
 
     [Theory]
@@ -180,6 +187,37 @@ public sealed class SegmentFormatTests : IDisposable
         set.LogErrors();
         Assert.Equal(2, _log.Errors.Count());
         Assert.Equal("Track segment left out: a_broken.seg:4: unknown object type 'Nothing'", _log.Errors.First().Message);
+    }
+
+    [Fact]
+    public void Trigger_volumes_are_read_written_back_and_built_under_tutorialTriggers_with_the_controller()
+    {
+        const string text = "segment tut\nkind tutorial\nlength 200\n"
+            + "ground cube at 0 -0.5 100 size 20 1 200\n"
+            + "trigger welcome at 0 6 20 size 24 16 4\n"
+            + "trigger \"not a step\" at 0 6 60 size 24 16 4   # names are free; only steps do something\n";
+        var s = SegmentReader.Parse(text, "tut.seg");
+        Assert.Equal(new[] { ("welcome", 5), ("not a step", 6) }, s.triggers.ConvertAll(t => (t.name, t.line)));
+        Assert.Equal((new Vector3(0f, 6f, 20f), new Vector3(24f, 16f, 4f)), (s.triggers[0].position, s.triggers[0].size));
+        var again = SegmentReader.Parse(SegmentWriter.Write(s), "tut.seg");
+        Assert.Equal(SegmentWriter.Write(s), SegmentWriter.Write(again));
+        Assert.Equal("not a step", again.triggers[1].name);
+
+        var root = new SegmentTemplateBuilder().Build(s);
+        Assert.NotNull(root.GetComponent<TutorialController>());
+        var node = root.transform.Find("tutorialTriggers")!;
+        Assert.Equal(2, node.childCount);
+        var welcome = node.Find("welcome")!;
+        Assert.Equal(new Vector3(0f, 6f, 20f), welcome.localPosition);
+        var box = welcome.GetComponent<BoxCollider>()!;
+        Assert.True(box.isTrigger);
+        Assert.Equal(new Vector3(24f, 16f, 4f), box.size);
+        Assert.NotNull(welcome.GetComponent<TutorialTrigger>());
+
+        // Other segments get neither the node nor the controller.
+        var plain = new SegmentTemplateBuilder().Build(SegmentReader.Parse(Start, "a.seg"));
+        Assert.Null(plain.transform.Find("tutorialTriggers"));
+        Assert.Null(plain.GetComponent<TutorialController>());
     }
 
     [Fact]
