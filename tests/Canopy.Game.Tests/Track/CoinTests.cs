@@ -262,6 +262,20 @@ public sealed class CoinTests : RunnerTest
     }
 
     [Fact]
+    public void A_coin_standing_on_its_own_goes_back_to_the_pool_when_picked()
+    {
+        Start();
+        // Placed straight from a placeholder, the coin has no formation that would return it later.
+        var coin = Take(ObjectType.PointsSingle, new Vector3(0f, 0f, 40f));
+        Assert.Equal(299, FreeCoins());
+        coin.GetComponent<Coin>()!.pickUp();
+
+        Assert.Equal(1, _score.currentCoins);
+        AssertCoinFree(coin.transform);
+        Assert.Equal(300, FreeCoins());
+    }
+
+    [Fact]
     public void While_scores_are_locked_a_coin_still_sounds_but_is_not_counted()
     {
         Start();
