@@ -40,12 +40,17 @@ public sealed class PoolAudit : Behaviour
         if (g.startTrackPool.Count != _startSegments) problems.Add($"start segment pool grew from {_startSegments} to {g.startTrackPool.Count}");
 
         var parkRoot = SceneObject.Find("TrackObjectsRoot")?.transform;
+        // A picked coin of a line or an arc waits parked, still active, until its formation is released.
+        var held = new HashSet<Transform>();
+        foreach (var line in SceneObject.FindObjectsOfType<CoinLine>(true)) held.UnionWith(line.coins);
+        foreach (var arc in SceneObject.FindObjectsOfType<CoinCurve>(true)) held.UnionWith(arc.coins);
         foreach (var o in g.trackObjectPool)
         {
             if (!o.IsAlive()) { problems.Add("a pooled object was destroyed"); continue; }
             if (o.activeSelf)
             {
-                if (!StandsOnActiveSegment(o)) problems.Add($"'{PathOf(o)}' is active but not on a segment of the track");
+                bool waitsForFormation = held.Contains(o.transform) && o.transform.parent == parkRoot;
+                if (!waitsForFormation && !StandsOnActiveSegment(o)) problems.Add($"'{PathOf(o)}' is active but not on a segment of the track");
             }
             else if (o.transform.parent != parkRoot || Vector3.Distance(o.transform.position, g.rootPos) > 0.01f)
                 problems.Add($"'{PathOf(o)}' is inactive but not parked");

@@ -89,6 +89,8 @@ public static class FlowBuilder
             Bind.Call(g, nameof(GameGlobals.movePlayerToHighScoreArea)),
             Bind.Call(audio, nameof(AudioController.playSound), "PowerupLetterComplete", false));
 
+        // Its last binding executes the opening state; that is the state the game is in afterwards.
+        backToMenu.returnToState = opening;
         backToMenu.Events = Bind.List(
             Bind.Call(score, nameof(Achievements.cancelCountScore)),
             Bind.Hide(ui.gameOverPanel), Bind.Hide(ui.highScorePanel),

@@ -23,6 +23,7 @@ public sealed class AutoPlayer : Behaviour
     [Runtime] private string? _lastState;
     [Runtime] private readonly TrackReader _reader = new();
     [Runtime] private float _clean;
+    [Runtime] private int _slips;
 
     /// <summary>Runs started and ended so far (the soak reports them).</summary>
     [Runtime] public int runsStarted;
@@ -39,11 +40,14 @@ public sealed class AutoPlayer : Behaviour
         {
             _waited = 0f;
             runsStarted++;
+            Log.Info($"Autoplay: run {runsStarted} starts.");
             runningState!.ExecuteAll();
         }
         else if (state == GameGlobals.GameOverStateName && _waited >= gameOverWait && continueState.IsAlive())
         {
             _waited = 0f;
+            var score = hub.achievements;
+            Log.Info($"Autoplay: run {runsStarted} ended at score {(score.IsAlive() ? score!.currentScore : 0)}.");
             continueState!.ExecuteAll();
         }
         else if (state == GameGlobals.GameRunningStateName && hub.controller.IsAlive() && hub.player.IsAlive())
@@ -53,7 +57,22 @@ public sealed class AutoPlayer : Behaviour
             // A stumble brings the chasers: from then on it plays carefully again.
             if (chase.IsAlive() && chase!.currentState != CriticalModeController.CriticalModeState.Idle) _clean = 0f;
             bool tutorial = KeyValueStore.GetInt("tutorial", 0) == 0;
-            if (!tutorial && mistakeEvery > 0f && _clean > mistakeEvery && _clean < mistakeEvery + 4f) return;
+            if (!tutorial && mistakeEvery > 0f && _clean > mistakeEvery && _clean < mistakeEvery + 4f)
+            {
+                // Every other slip is a swipe into something alongside: a stumble, not a crash.
+                if (_slips % 2 == 0)
+                {
+                    var bump = _reader.SideBump(hub.player!.transform.position);
+                    if (bump != Key.None) { Input.TapKey(bump); _slips++; _clean = 0f; }
+                    else
+                    {
+                        var dodge = _reader.Decide(hub.controller!, hub.player!.transform.position);
+                        if (dodge != Key.None) Input.TapKey(dodge);
+                    }
+                }
+                return;
+            }
+            if (_clean >= mistakeEvery + 4f) _slips++;
             if (_clean >= mistakeEvery + 4f) _clean = 0f;
             var key = _reader.Decide(hub.controller!, hub.player!.transform.position);
             if (key != Key.None) Input.TapKey(key);

@@ -47,6 +47,28 @@ public sealed class TrackReader
         return key;
     }
 
+    /// <summary>A key that steers into an obstacle running alongside (a side bump), or none.</summary>
+    public Key SideBump(Vector3 position)
+    {
+        int lane = LaneOf(position.X);
+        for (int side = -1; side <= 1; side += 2)
+        {
+            int other = lane + side;
+            if (other < -1 || other > 1) continue;
+            var centre = new Vector3(other * LaneWidth, 3f, position.Z + 2f);
+            int n = Physics.OverlapBoxNonAlloc(centre, new Vector3(1.9f, 2.9f, 1.5f), _hits, Quaternion.Identity);
+            bool alongside = false;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _hits[i];
+                _hits[i] = null!;
+                if (c.CompareTag("obstacle") && c.bounds.size.Z >= 10f) alongside = true;
+            }
+            if (alongside) return side < 0 ? Key.A : Key.D;
+        }
+        return Key.None;
+    }
+
     private Key ClearSide(int lane, Vector3 position, float ahead)
     {
         bool leftFree = lane > -1 && !Nearest(lane - 1, position, ahead, out _, out _);

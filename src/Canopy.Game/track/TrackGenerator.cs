@@ -28,6 +28,8 @@ public partial class TrackGenerator : Behaviour
     [Runtime] public List<SceneObject> trackPool = new();
     [Runtime] public List<SceneObject> injectedTrackPool = new();
     [Runtime] public List<SceneObject> trackObjectPool = new();
+    /// <summary>Fallback segments laid and not yet taken off again.</summary>
+    [Runtime] public List<SceneObject> fallbackCopies = new();
     [Runtime] public bool startTrackPlaced;
     [Runtime] public bool tutorialTrackPlaced;
     [Runtime] public float trackCurrentZ;
@@ -158,6 +160,7 @@ public partial class TrackGenerator : Behaviour
         if (!fixTrack.IsAlive()) return null;
         var fallback = SceneObject.Instantiate(fixTrack!, Vector3.Zero, Quaternion.Identity);
         fallback.transform.SetParent(tracksRoot?.transform);
+        fallbackCopies.Add(fallback);
         return fallback;
     }
 
@@ -243,6 +246,28 @@ public partial class TrackGenerator : Behaviour
         disposeTrackPoolBehind(startTrackPool);
         disposeTrackPoolBehind(trackPool);
         disposeTrackPoolBehind(injectedTrackPool);
+        disposeFallbacks(onlyBehind: true);
+    }
+
+    /// <summary>
+    /// Fallback copies belong to no pool, but the objects placed on them do: left alone, every
+    /// fallback laid would keep its coins and obstacles from the pool for good. Behind the runner (and
+    /// at a reset) a copy gives its objects back and is destroyed.
+    /// </summary>
+    private void disposeFallbacks(bool onlyBehind)
+    {
+        for (int i = fallbackCopies.Count - 1; i >= 0; i--)
+        {
+            var copy = fallbackCopies[i];
+            if (copy.IsAlive())
+            {
+                var track = copy.GetComponent<Track>();
+                if (onlyBehind && (track == null || !isBehindRunner(copy, track))) continue;
+                disposeTrackAndTrackObjects(copy, false);
+                Destroy(copy);
+            }
+            fallbackCopies.RemoveAt(i);
+        }
     }
 
     /// <summary>Takes the segments of one pool whose far end is more than 50 behind the runner off the track.</summary>
@@ -290,6 +315,7 @@ public partial class TrackGenerator : Behaviour
         if (tutorialTrackInstance.IsAlive()) disposeTrackAndTrackObjects(tutorialTrackInstance!, true);
         disposeWholePool(startTrackPool);
         disposeWholePool(trackPool);
+        disposeFallbacks(onlyBehind: false);
     }
 
     private void disposeWholePool(List<SceneObject> pool)

@@ -239,6 +239,47 @@ public sealed class TrackGeneratorTests : IDisposable
         Assert.NotSame(fallback, g.getRandomTrack());   // a new copy each time
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_fallback_copy_gives_its_objects_back_and_goes_once_behind_the_runner_or_at_a_reset(bool byReset)
+    {
+        _world.Dispose();
+        _world = new TrackWorld(tutorial: 1);
+        var g = _world.generator;
+        var fallback = Segment("fallback", 80f);
+        Placeholder(fallback, "bale", ObjectType.BaleYellow1);
+        g.fixTrack = fallback;
+        g.trackObjects.Add(ObjectTemplate("bale", ObjectType.BaleYellow1));
+        _world.Start();
+        g.startTrackPlaced = true;
+
+        // Nothing else may be chosen: the track is laid from fallback copies.
+        _world.PhysicsStep();
+        var copies = new List<SceneObject>(g.fallbackCopies);
+        Assert.NotEmpty(copies);
+        var placed = new List<SceneObject>();
+        foreach (var c in copies) placed.AddRange(Placed(c));
+        Assert.NotEmpty(placed);
+
+        if (byReset) g.Reset();
+        else
+        {
+            _world.runnerZ = 10_000f;
+            _world.PhysicsStep();
+        }
+        EngineHost.Step(0.001f);   // destruction happens at the end of the frame
+
+        foreach (var c in copies) Assert.False(c.IsAlive());
+        foreach (var o in placed)
+        {
+            Assert.True(o.IsAlive());
+            // Back in the pool, or taken again by a copy laid since: never left on a destroyed copy.
+            if (!o.activeSelf) _world.AssertParked(o);
+            else Assert.Contains(o.transform.parent!.parent!.sceneObject, g.fallbackCopies);
+        }
+    }
+
     [Fact]
     public void Without_a_fallback_template_nothing_is_laid_and_nothing_breaks()
     {
