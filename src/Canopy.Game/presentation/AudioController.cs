@@ -84,15 +84,19 @@ public sealed class AudioController : Behaviour
 
     // --- playing and stopping -------------------------------------------------------------------------
 
+    // With the sound switched off nothing is looked up, so nothing is reported either.
+    private AudioItem? playable(string clipName)
+    {
+        if (!soundIsOn) return null;
+        var item = getAudoClip(clipName);
+        if (item == null) reportMissing(clipName);
+        return item;
+    }
+
     public void playSound(string clipName, bool isFade)
     {
-        if (!soundIsOn) return;
-        var item = getAudoClip(clipName);
-        if (item == null)
-        {
-            reportMissing(clipName);
-            return;
-        }
+        var item = playable(clipName);
+        if (item == null) return;
         var source = item.audioSource!;
         source.volume = item.defaultVolume;
         if (isFade) StartRoutine(FadeAudio(item, fadeTime, Fade.In));
@@ -102,13 +106,8 @@ public sealed class AudioController : Behaviour
     /// <summary>Plays at the given pitch, which the source keeps for later plays.</summary>
     public void playSoundPitched(string clipName, float pitch)
     {
-        if (!soundIsOn) return;
-        var item = getAudoClip(clipName);
-        if (item == null)
-        {
-            reportMissing(clipName);
-            return;
-        }
+        var item = playable(clipName);
+        if (item == null) return;
         var source = item.audioSource!;
         source.volume = item.defaultVolume;
         source.pitch = pitch;
