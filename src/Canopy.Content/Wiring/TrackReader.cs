@@ -55,14 +55,14 @@ public sealed class TrackReader
         {
             int other = lane + side;
             if (other < -1 || other > 1) continue;
-            var centre = new Vector3(other * LaneWidth, 3f, position.Z + 2f);
-            int n = Physics.OverlapBoxNonAlloc(centre, new Vector3(1.9f, 2.9f, 1.5f), _hits, Quaternion.Identity);
+            var centre = new Vector3(other * LaneWidth, 3f, position.Z + 1f);
+            int n = Physics.OverlapBoxNonAlloc(centre, new Vector3(1.9f, 2.9f, 3f), _hits, Quaternion.Identity);
             bool alongside = false;
             for (int i = 0; i < n; i++)
             {
                 var c = _hits[i];
                 _hits[i] = null!;
-                if (c.CompareTag("obstacle") && c.bounds.size.Z >= 10f) alongside = true;
+                if (c.CompareTag("obstacle") && c.bounds.size.Z >= 3f && c.GetComponentInParent<CharacterObstacle>() == null) alongside = true;
             }
             if (alongside) return side < 0 ? Key.A : Key.D;
         }
