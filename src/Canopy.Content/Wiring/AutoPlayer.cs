@@ -23,7 +23,6 @@ public sealed class AutoPlayer : Behaviour
     [Runtime] private string? _lastState;
     [Runtime] private readonly TrackReader _reader = new();
     [Runtime] private float _clean;
-    [Runtime] private int _slips;
 
     /// <summary>Runs started and ended so far (the soak reports them).</summary>
     [Runtime] public int runsStarted;
@@ -57,23 +56,19 @@ public sealed class AutoPlayer : Behaviour
             // A stumble brings the chasers: from then on it plays carefully again.
             if (chase.IsAlive() && chase!.currentState != CriticalModeController.CriticalModeState.Idle) _clean = 0f;
             bool tutorial = KeyValueStore.GetInt("tutorial", 0) == 0;
-            if (!tutorial && mistakeEvery > 0f && _clean > mistakeEvery && _clean < mistakeEvery + 4f)
+            if (!tutorial && mistakeEvery > 0f && _clean > mistakeEvery)
             {
-                // Every other slip is a swipe into something alongside: a stumble, not a crash.
-                if (_slips % 2 == 0)
+                // A slip: first it looks for something alongside to swipe into (a stumble that brings
+                // the chasers); when none turns up it stops steering for a moment (a crash).
+                float into = _clean - mistakeEvery;
+                if (into < 6f)
                 {
                     var bump = _reader.SideBump(hub.player!.transform.position);
-                    if (bump != Key.None) { Input.TapKey(bump); _slips++; _clean = 0f; }
-                    else
-                    {
-                        var dodge = _reader.Decide(hub.controller!, hub.player!.transform.position);
-                        if (dodge != Key.None) Input.TapKey(dodge);
-                    }
+                    if (bump != Key.None) { Input.TapKey(bump); _clean = 0f; return; }
                 }
-                return;
+                else if (into < 8f) return;
+                else _clean = 0f;
             }
-            if (_clean >= mistakeEvery + 4f) _slips++;
-            if (_clean >= mistakeEvery + 4f) _clean = 0f;
             var key = _reader.Decide(hub.controller!, hub.player!.transform.position);
             if (key != Key.None) Input.TapKey(key);
         }

@@ -55,14 +55,17 @@ public sealed class TrackReader
         {
             int other = lane + side;
             if (other < -1 || other > 1) continue;
-            var centre = new Vector3(other * LaneWidth, 3f, position.Z + 1f);
-            int n = Physics.OverlapBoxNonAlloc(centre, new Vector3(1.9f, 2.9f, 3f), _hits, Quaternion.Identity);
+            var centre = new Vector3(other * LaneWidth, 2f, position.Z);
+            int n = Physics.OverlapBoxNonAlloc(centre, new Vector3(1.9f, 1.5f, 2f), _hits, Quaternion.Identity);
             bool alongside = false;
             for (int i = 0; i < n; i++)
             {
                 var c = _hits[i];
                 _hits[i] = null!;
-                if (c.CompareTag("obstacle") && c.bounds.size.Z >= 3f && c.GetComponentInParent<CharacterObstacle>() == null) alongside = true;
+                // Just past the obstacle's front edge, a swipe into it is judged a side bump (a stumble).
+                var b = c.bounds;
+                if (c.CompareTag("obstacle") && b.min.Z < position.Z - 1f && b.min.Z > position.Z - 15f && b.max.Z > position.Z + 2f
+                    && c.GetComponentInParent<CharacterObstacle>() == null) alongside = true;
             }
             if (alongside) return side < 0 ? Key.A : Key.D;
         }
