@@ -4,23 +4,8 @@ using TalvoEvents;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class TalvoEventsArgumentTests : IDisposable
+public sealed class TalvoEventsArgumentTests : ProbeTest
 {
-    private readonly LogCapture _log;
-    private readonly Probe _probe;
-
-    public TalvoEventsArgumentTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-        _probe = new SceneObject("probe").AddComponent<Probe>();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
 
     public static TheoryData<string, Action<TalvoEvent.Parameter>, object> Constants => new()
     {

@@ -3,23 +3,8 @@ using TalvoEvents;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class TalvoEventsEditingTests : IDisposable
+public sealed class TalvoEventsEditingTests : ProbeTest
 {
-    private readonly LogCapture _log;
-    private readonly Probe _probe;
-
-    public TalvoEventsEditingTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-        _probe = new SceneObject("probe").AddComponent<Probe>();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
 
     [Fact]
     public void Text_forms_of_bindings()
