@@ -23,6 +23,7 @@ public sealed class AutoPlayer : Behaviour
     [Runtime] private string? _lastState;
     [Runtime] private readonly TrackReader _reader = new();
     [Runtime] private float _clean;
+    [Runtime] private CriticalModeController.CriticalModeState _lastChase;
 
     /// <summary>Runs started and ended so far (the soak reports them).</summary>
     [Runtime] public int runsStarted;
@@ -54,7 +55,13 @@ public sealed class AutoPlayer : Behaviour
             _clean += GameTime.deltaTime;
             var chase = CriticalModeController.Instance;
             // A stumble brings the chasers: from then on it plays carefully again.
-            if (chase.IsAlive() && chase!.currentState != CriticalModeController.CriticalModeState.Idle) _clean = 0f;
+            if (chase.IsAlive() && chase!.currentState != CriticalModeController.CriticalModeState.Idle)
+            {
+                if (_lastChase == CriticalModeController.CriticalModeState.Idle)
+                    Log.Info($"Autoplay: a stumble at {GameTime.unscaledTime.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture)} s, the chasers are coming.");
+                _clean = 0f;
+            }
+            _lastChase = chase.IsAlive() ? chase!.currentState : CriticalModeController.CriticalModeState.Idle;
             bool tutorial = KeyValueStore.GetInt("tutorial", 0) == 0;
             if (!tutorial && mistakeEvery > 0f && _clean > mistakeEvery)
             {
