@@ -34,9 +34,9 @@ public static class CastBuilder
         var villians = new SceneObject("villians");
         var chaserController = HumanoidClips.ChaserController();
         var big = Humanoid.Build("villainBrute", Characters.ChaserBig, chaserController, villians);
-        big.transform.localPosition = new Vector3(-2.2f, 0f, -9f);
+        big.transform.localPosition = new Vector3(-2.4f, 0f, -5.5f);
         var small = Humanoid.Build("villainSneak", Characters.ChaserSmall, chaserController, villians);
-        small.transform.localPosition = new Vector3(2.4f, 0f, -11f);
+        small.transform.localPosition = new Vector3(2.4f, 0f, -7f);
         var presenter = villians.AddComponent<ChaserPresenter>();
         presenter.chasers = new[] { big, small };
         return new CastParts(player, model, villians, new[] { big, small }, runnerClips);
