@@ -24,6 +24,9 @@ public static class HubBuilder
         var runner = o.AddComponent<Controller>();
         runner.effetcs = EffectTemplates.Build();
         runner.playerRuntimeAnimController = cast.runnerClips;
+        runner.villainGorup = cast.villians;
+        runner.villain1Animator = cast.chasers[0].GetComponent<Animator>();
+        runner.villain2Animator = cast.chasers[1].GetComponent<Animator>();
         // The runner waits on the opening screen; the running state switches it on.
         runner.enabled = false;
 
