@@ -14,8 +14,8 @@ public static class WorldBuilder
     {
         RenderSettings.fog = true;
         RenderSettings.fogColor = Hex(0xBFD9C2);
-        RenderSettings.fogStartDistance = 90f;
-        RenderSettings.fogEndDistance = 330f;
+        RenderSettings.fogStartDistance = 80f;
+        RenderSettings.fogEndDistance = 260f;
         RenderSettings.ambientLight = new Color(0.5f, 0.55f, 0.5f);
         RenderSettings.sunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.85f, 0.35f));
         RenderSettings.sunColor = new Color(1f, 0.95f, 0.82f);
@@ -29,7 +29,7 @@ public static class WorldBuilder
         var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.fieldOfView = 60f;
-        camera.farClipPlane = 360f;
+        camera.farClipPlane = 280f;
         camera.backgroundColor = Hex(0xBFD9C2);
         cameraObject.transform.position = new Vector3(0f, 11f, -21f);
         cameraObject.transform.rotation = MathX.Euler(14f, 0f, 0f);
