@@ -62,15 +62,7 @@ public class CoinCurve : Behaviour
         }
         coinCount = (int)MathF.Round(MathF.Abs(d) / coinSpacing, MidpointRounding.ToEven);
 
-        if (!tryInsetCoin(Vector3.Zero)) return;
-        float t = 0f;
-        float step = 1f / coinCount;
-        for (int k = 1; k <= coinCount; k++)
-        {
-            t += step;
-            // Nothing frees coins while the arc is built: once the pool is dry the rest are left out too.
-            if (!tryInsetCoin(PathInterpolation.PointAt(arc, t))) return;
-        }
+        CoinFormation.SetAlongPath(this, coins, ref lastAddedIndex, arc, coinCount, climbing: true);
     }
 
     /// <summary>Takes one coin and sets it at <paramref name="coinPos"/> (local); left out when the pool has none.</summary>

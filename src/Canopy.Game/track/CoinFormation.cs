@@ -51,6 +51,29 @@ internal static class CoinFormation
         return true;
     }
 
+    /// <summary>
+    /// Sets one coin at the path's start and <paramref name="coinCount"/> more at even steps along it
+    /// (accumulated, so the last coin sits where the sum lands). Nothing frees coins meanwhile: once
+    /// the pool is dry the rest are left out too. <paramref name="climbing"/> gives the coins the
+    /// pitch that climbs along the path; otherwise they all play alike.
+    /// </summary>
+    internal static void SetAlongPath(Behaviour formation, List<Transform> coins, ref int lastAddedIndex, Vector3[] path,
+        int coinCount, bool climbing)
+    {
+        if (!Inset(formation, coins, ref lastAddedIndex, Vector3.Zero, Pitch(climbing, coinCount, lastAddedIndex))) return;
+        float t = 0f;
+        float step = 1f / coinCount;
+        for (int k = 1; k <= coinCount; k++)
+        {
+            t += step;
+            var at = PathInterpolation.PointAt(path, t);
+            if (!Inset(formation, coins, ref lastAddedIndex, at, Pitch(climbing, coinCount, lastAddedIndex))) return;
+        }
+    }
+
+    private static float Pitch(bool climbing, int coinCount, int lastAddedIndex)
+        => climbing ? ClimbingPitch(coinCount, lastAddedIndex) : 0f;
+
     /// <summary>The pitch that climbs from 1 to 1.4 along a formation of <paramref name="coinCount"/> steps.</summary>
     internal static float ClimbingPitch(int coinCount, int lastAddedIndex) => 0.4f / coinCount * lastAddedIndex + 1f;
 

@@ -42,16 +42,8 @@ public class CoinLine : Behaviour
         // Halves go to the even neighbour: 2.5 steps give 2, 3.5 give 4.
         coinCount = (int)MathF.Round(steps, MidpointRounding.ToEven);
 
-        if (!tryInsetCoin(Vector3.Zero)) return;
-        float t = 0f;
-        float step = 1f / coinCount;
-        for (int k = 1; k <= coinCount; k++)
-        {
-            // Accumulated rather than k / coinCount, so the last coin sits where the sum lands.
-            t += step;
-            // Nothing frees coins while the line is set: once the pool is dry the rest are left out too.
-            if (!tryInsetCoin(PathInterpolation.PointAt(arc, t))) return;
-        }
+        // A straight line plays every coin alike; the other shapes climb in pitch along the path.
+        CoinFormation.SetAlongPath(this, coins, ref lastAddedIndex, arc, coinCount, climbing: coinLineRefraction != CoinLineRefraction.None);
     }
 
     /// <summary>Takes one coin and sets it at <paramref name="coinPos"/> (local); left out when the pool has none.</summary>
