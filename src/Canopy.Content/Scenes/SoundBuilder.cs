@@ -23,6 +23,9 @@ public static class SoundBuilder
             source.volume = entry.defaultVolume;
             source.loop = entry.loop;
         }
+        // The moving obstacles' running sounds are made in this step too, so the boot bar shows their
+        // cost here; the track's templates take them from the same shared set later.
+        _ = RunningSounds.Clips;
         return new SoundParts(root, groups);
     }
 }

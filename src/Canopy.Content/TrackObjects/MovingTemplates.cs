@@ -6,7 +6,7 @@ namespace Canopy.Content;
 /// <summary>
 /// The obstacles that charge: a <see cref="MovingObstacle"/> on the root moves the child "movingMesh",
 /// which carries the hit box (named so, for the runner's front-hit rule) and, for an animal, the model
-/// "movingMesh/obstacle" with its animator.
+/// "movingMesh/obstacle" with its animator, and its running sound.
 /// </summary>
 internal static class MovingTemplates
 {
@@ -34,9 +34,11 @@ internal static class MovingTemplates
         obstacle.type = kind;
         if (runningSound != null)
         {
+            // The obstacle starts it when placed and swells it as it nears; copies share the clip.
             var source = root.transform.Find("movingMesh")!.sceneObject.AddComponent<AudioSource>();
             source.clip = runningSound;
             source.loop = true;
+            source.playOnAwake = false;
             source.volume = 0f;
         }
         return root;

@@ -10,14 +10,14 @@ namespace Canopy.Content;
 /// </summary>
 public static class TrackObjectTemplates
 {
-    /// <summary>Builds every template, in the order of <see cref="ObjectType"/>.</summary>
-    public static List<SceneObject> Build() => Build(null);
-
     /// <summary>
-    /// As <see cref="Build()"/>; when <paramref name="runningSound"/> is given, every charging animal and
-    /// bale trail gets an audio source with it on its "movingMesh" (the moving obstacles swell it as they near).
+    /// Builds every template, in the order of <see cref="ObjectType"/>. Every charging animal and bale
+    /// trail carries its running sound from <see cref="RunningSounds"/> on its "movingMesh".
     /// </summary>
-    public static List<SceneObject> Build(AudioClip? runningSound)
+    public static List<SceneObject> Build() => Build(RunningSounds.For);
+
+    /// <summary>As <see cref="Build()"/>, the moving obstacles' sounds taken from <paramref name="runningSound"/> (none: silent).</summary>
+    public static List<SceneObject> Build(Func<ObjectType, AudioClip?>? runningSound)
     {
         var hitEffect = EnemyTemplates.HitEffect();
         var templates = new List<SceneObject>(TrackObjectCatalog.All.Count);
@@ -26,7 +26,10 @@ public static class TrackObjectTemplates
     }
 
     /// <summary>The template of one type; enemies copy <paramref name="hitEffect"/> when they are beaten.</summary>
-    public static SceneObject BuildOne(TrackObjectFootprint f, SceneObject hitEffect, AudioClip? runningSound = null)
+    public static SceneObject BuildOne(TrackObjectFootprint f, SceneObject hitEffect) => BuildOne(f, hitEffect, RunningSounds.For);
+
+    /// <summary>As <see cref="BuildOne(TrackObjectFootprint, SceneObject)"/>, a moving obstacle's sound taken from <paramref name="runningSound"/>.</summary>
+    public static SceneObject BuildOne(TrackObjectFootprint f, SceneObject hitEffect, Func<ObjectType, AudioClip?>? runningSound)
     {
         switch (f.type)
         {
@@ -50,11 +53,11 @@ public static class TrackObjectTemplates
                 return ObstacleTemplates.Bales(f, index / 3, (index % 3) * 2 + 1);
             }
             case >= ObjectType.MovingElephant and <= ObjectType.MovingZebra:
-                return MovingTemplates.Animal(f, runningSound);
+                return MovingTemplates.Animal(f, runningSound?.Invoke(f.type));
             case >= ObjectType.TrailYellow3 and <= ObjectType.TrailGray5:
             {
                 int index = f.type - ObjectType.TrailYellow3;
-                return MovingTemplates.Trail(f, index % 3, index < 3 ? 3 : 5, runningSound);
+                return MovingTemplates.Trail(f, index % 3, index < 3 ? 3 : 5, runningSound?.Invoke(f.type));
             }
             case ObjectType.StaticCroco or ObjectType.StaticMonke or ObjectType.StaticGruba or ObjectType.StaticWaba:
                 return EnemyTemplates.Enemy(f, hitEffect);

@@ -1,0 +1,101 @@
+using Canopy.Engine;
+using static Canopy.Game.TrackObject;
+
+namespace Canopy.Content;
+
+/// <summary>How one moving obstacle's running loop is made, and how loud it is when it reaches the runner.</summary>
+public sealed record RunningSoundDefinition(string name, float level, Func<int, SynthSound> render);
+
+/// <summary>
+/// The running sounds of the charging animals and the bale trails, synthesized once at start-up and
+/// shared by every copy of their templates. A moving obstacle sets its source's volume itself (silent
+/// 100 units away, full where it meets the runner), so each clip's peak is its level at that point.
+/// </summary>
+public static class RunningSounds
+{
+    public const string Bales = "RunningBales";
+
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() => Create(SoundLibrary.DefaultSampleRate));
+
+    // The music peaks near 0.45, the footsteps near 0.3: a charging elephant is heard clearly over
+    // both; lighter feet less so. Several obstacles can near at once, so none runs into the limiter alone.
+    public static readonly IReadOnlyList<RunningSoundDefinition> Definitions = new RunningSoundDefinition[]
+    {
+        new("RunningElephant", 0.75f, AnimalSounds.Elephant),
+        new("RunningGazelle", 0.55f, AnimalSounds.Gazelle),
+        new("RunningGiraffe", 0.6f, AnimalSounds.Giraffe),
+        new("RunningHippo", 0.55f, AnimalSounds.Hippo),
+        new("RunningLion", 0.55f, AnimalSounds.Lion),
+        new("RunningRhino", 0.6f, AnimalSounds.Rhino),
+        new("RunningTiger", 0.55f, AnimalSounds.Tiger),
+        new("RunningZebra", 0.6f, AnimalSounds.Zebra),
+        new(Bales, 0.55f, BaleSounds.Rolling),
+    };
+
+    /// <summary>The clips at the default rate by name, built on first use.</summary>
+    public static IReadOnlyDictionary<string, AudioClip> Clips => Shared.Value;
+
+    /// <summary>The name of a moving obstacle type's running sound; none for other types.</summary>
+    public static string? NameOf(ObjectType type) => type switch
+    {
+        ObjectType.MovingElephant => "RunningElephant",
+        ObjectType.MovingGazelle => "RunningGazelle",
+        ObjectType.MovingGireffe => "RunningGiraffe",
+        ObjectType.MovingHippo => "RunningHippo",
+        ObjectType.MovingLion => "RunningLion",
+        ObjectType.MovingRhino => "RunningRhino",
+        ObjectType.MovingTiger => "RunningTiger",
+        ObjectType.MovingZebra => "RunningZebra",
+        >= ObjectType.TrailYellow3 and <= ObjectType.TrailGray5 => Bales,
+        _ => null,
+    };
+
+    /// <summary>The shared clip of a type's running sound; none for other types, or if it failed to build.</summary>
+    public static AudioClip? For(ObjectType type)
+        => NameOf(type) is { } name && Clips.TryGetValue(name, out var clip) ? clip : null;
+
+    /// <summary>
+    /// Freshly built clips of every running sound, in parallel (each seeds its own noise, so they come
+    /// out the same every time). One that fails is reported and left out: its obstacle runs silent.
+    /// </summary>
+    public static IReadOnlyDictionary<string, AudioClip> Create(int sampleRate)
+    {
+        if (sampleRate < 8000)
+            throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds need a sample rate of at least 8000 Hz.");
+        var built = new AudioClip?[Definitions.Count];
+        var errors = new string?[Definitions.Count];
+        Parallel.For(0, Definitions.Count, i =>
+        {
+            var d = Definitions[i];
+            try
+            {
+                built[i] = Build(d, sampleRate);
+            }
+            catch (Exception e)
+            {
+                errors[i] = $"Sound '{d.name}' could not be built: {e.GetType().Name}: {e.Message}";
+            }
+        });
+        var clips = new Dictionary<string, AudioClip>(Definitions.Count, StringComparer.Ordinal);
+        for (int i = 0; i < built.Length; i++)
+        {
+            // The log is not thread-safe: report here, in table order.
+            if (errors[i] != null) Log.Error(errors[i]!);
+            if (built[i] != null) clips[Definitions[i].name] = built[i]!;
+        }
+        return clips;
+    }
+
+    private static AudioClip Build(RunningSoundDefinition d, int sampleRate)
+    {
+        var sound = d.render(sampleRate);
+        var samples = sound.Samples;
+        float max = 0f;
+        foreach (float x in samples) max = MathF.Max(max, MathF.Abs(x));
+        if (max < 1e-6f || float.IsNaN(max) || float.IsInfinity(max))
+            throw new InvalidOperationException("it came out silent or with invalid samples.");
+        float gain = d.level / max;
+        for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+        return new AudioClip(d.name, samples, sound.Channels, sampleRate);
+    }
+}
