@@ -22,12 +22,20 @@ public static class UIKit
         return o;
     }
 
-    /// <summary>An element anchored at a point of its parent (0..1 each way), offset in canvas units.</summary>
-    public static T Element<T>(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset) where T : UIElement, new()
+    /// <summary>The middle of the parent, and the pivot most elements turn about.</summary>
+    public static readonly Vector2 Middle = new(0.5f, 0.5f);
+    public static readonly Vector2 TopLeft = new(0f, 1f);
+    public static readonly Vector2 TopRight = new(1f, 1f);
+
+    /// <summary>
+    /// An element anchored at a point of its parent (0..1 each way), offset in canvas units. The pivot
+    /// defaults to the element's middle; give the corner's own pivot to hold an element to a corner.
+    /// </summary>
+    public static T Element<T>(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Vector2? pivot = null) where T : UIElement, new()
     {
         var o = SceneObject.CreateChild(parent, name);
         var e = o.AddComponent<T>();
-        e.SetLayout(anchor, anchor, new Vector2(0.5f, 0.5f), size, offset);
+        e.SetLayout(anchor, anchor, pivot ?? Middle, size, offset);
         return e;
     }
 
@@ -43,9 +51,9 @@ public static class UIKit
     }
 
     public static Image Box(SceneObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset, Color color,
-        ImageShape shape = ImageShape.RoundedRectangle, float corner = 16f)
+        ImageShape shape = ImageShape.RoundedRectangle, float corner = 16f, Vector2? pivot = null)
     {
-        var img = Element<Image>(parent, name, anchor, size, offset);
+        var img = Element<Image>(parent, name, anchor, size, offset, pivot);
         img.color = color;
         img.shape = shape;
         img.cornerRadius = corner;
@@ -65,9 +73,9 @@ public static class UIKit
 
     /// <summary>A rounded button with a drop shadow and a centred caption; the face is the child "face".</summary>
     public static Button Button(SceneObject parent, string name, string caption, Vector2 anchor, Vector2 size, Vector2 offset,
-        Color face, Color captionColor, int fontSize = 34)
+        Color face, Color captionColor, int fontSize = 34, Vector2? pivot = null)
     {
-        var button = Element<Button>(parent, name, anchor, size, offset);
+        var button = Element<Button>(parent, name, anchor, size, offset, pivot);
         var shadow = Panel(button.sceneObject, "shadow", new Color(0, 0, 0, 0.35f));
         shadow.shape = ImageShape.RoundedRectangle;
         shadow.cornerRadius = size.Y * 0.4f;

@@ -5,131 +5,217 @@ using TalvoEvents;
 namespace Canopy.Content;
 
 /// <summary>
-/// The game states and their binding lists: the flow between the opening screen, the run, the pause
-/// and back, as a scene designer wires it.
+/// The game states and their binding lists: the flow between the opening screen, the run, the pause,
+/// the end of a run with its record or cheering, and back, as a scene designer wires it.
 /// </summary>
 public static class FlowBuilder
 {
     public static void Build(HubParts hub, InterfaceParts ui)
     {
         var root = new SceneObject("GameStates");
+        var states = new States(root);
+        var flow = new Flow(hub, ui, states);
+
+        flow.Opening();
+        flow.Running();
+        flow.PauseAndResume();
+        flow.GameOver();
+        flow.LeavingTheGameOverScreen();
+        flow.Start();
+        flow.Buttons();
+
         var g = hub.hub;
-        var audio = hub.audio;
-        var time = hub.time;
-
-        var opening = State(root, GameGlobals.OpeningSceneStateName);
-        var running = State(root, GameGlobals.GameRunningStateName);
-        var pause = State(root, GameGlobals.PauseGameStateName);
-        var resume = State(root, "onResumeGame");
-        var escape = State(root, "onEscapeStart");
-        var start = State(root, "onSceneStart");
-        var over = State(root, GameGlobals.GameOverStateName);
-        var cheer = State(root, "onVillainCheer");
-        var record = State(root, "onHighScore");
-        var backToMenu = State(root, "onBackToMenu");
-        var runner = hub.runner;
-        var score = hub.score;
-        var presenter = hub.cast.villians.GetComponent<ChaserPresenter>()!;
-
-        opening.Events = Bind.List(
-            Bind.Call(time, nameof(TimeControl.setTimeScale), 1f),
-            Bind.Hide(ui.hud), Bind.Hide(ui.pausePanel), Bind.Show(ui.menuPanel),
-            Bind.Assign(runner, nameof(Behaviour.enabled), false),
-            Bind.Hide(ui.gameOverPanel),
-            Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
-            Bind.Call(g, nameof(GameGlobals.playPlayerAnimaiton), "lookAround"),
-            Bind.Call(audio, nameof(AudioController.stopAllSounds)),
-            Bind.Call(audio, nameof(AudioController.playSound), "AmbianceJungle", true),
-            Bind.Call(audio, nameof(AudioController.playSound), "MusicStart", true));
-
-        running.Events = Bind.List(
-            Bind.Call(time, nameof(TimeControl.setTimeScale), 1f),
-            Bind.Hide(ui.menuPanel), Bind.Hide(ui.pausePanel), Bind.Show(ui.hud),
-            Bind.Call(audio, nameof(AudioController.stopSound), "MusicStart", true),
-            Bind.Call(audio, nameof(AudioController.returnToMainTheme)),
-            Bind.Hide(ui.gameOverPanel),
-            Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
-            Bind.Call(g, nameof(GameGlobals.ResetGame)),
-            Bind.Assign(runner, nameof(Behaviour.enabled), true),
-            Bind.Call(g, nameof(GameGlobals.playPlayerAnimaiton), "run"),
-            Bind.Call(g, nameof(GameGlobals.doCameraFovEffect)));
-
-        pause.Events = Bind.List(
-            Bind.Call(time, nameof(TimeControl.setTimeScale), 0f),
-            Bind.Show(ui.pausePanel),
-            Bind.Call(audio, nameof(AudioController.handlePause), true));
-
-        resume.returnToState = running;
-        resume.Events = Bind.List(
-            Bind.Hide(ui.pausePanel),
-            Bind.Call(audio, nameof(AudioController.handlePause), false),
-            Bind.Call(time, nameof(TimeControl.setTimeScale), 1f));
-
-        // The run has ended: save, count up, then the record or the chasers' cheering.
-        over.Events = Bind.List(
-            Bind.Call(g, nameof(GameGlobals.disableMovingObstacles)),
-            Bind.Hide(ui.hud), Bind.Hide(ui.pausePanel), Bind.Show(ui.gameOverPanel),
-            Bind.Call(audio, nameof(AudioController.stopSound), "MusicGameLoop", true),
-            Bind.Call(audio, nameof(AudioController.stopSound), "MusicStumple", true),
-            Bind.Call(audio, nameof(AudioController.playSound), "MusicScore", false),
-            Bind.Call(score, nameof(Achievements.saveScores)),
-            Bind.Call(score, nameof(Achievements.coundDownScore)),
-            Bind.Call(g, nameof(GameGlobals.setGroundedPlayer)),
-            Bind.Call(g, nameof(GameGlobals.checkHighScoreRecorded)));
-        runner.onGameOver.AddStored(over, nameof(GameState.ExecuteAll));
-
-        cheer.executeDelay = 1.2f;
-        cheer.returnToState = over;
-        cheer.Events = Bind.List(Bind.Call(presenter, nameof(ChaserPresenter.cheer)));
-
-        record.executeDelay = 0.8f;
-        record.returnToState = over;
-        record.Events = Bind.List(
-            Bind.Show(hub.world.podium),
-            Bind.Call(g, nameof(GameGlobals.movePlayerToHighScoreArea)),
-            Bind.Call(audio, nameof(AudioController.playSound), "PowerupLetterComplete", false));
-
-        // Its last binding executes the opening state; that is the state the game is in afterwards.
-        backToMenu.returnToState = opening;
-        backToMenu.Events = Bind.List(
-            Bind.Call(score, nameof(Achievements.cancelCountScore)),
-            Bind.Hide(ui.gameOverPanel), Bind.Hide(ui.highScorePanel),
-            Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
-            Bind.Hide(hub.world.podium),
-            Bind.Call(presenter, nameof(ChaserPresenter.putAway)),
-            Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
-            Bind.Call(g, nameof(GameGlobals.ResetGame)),
-            Bind.Call(opening, nameof(GameState.ExecuteAll)));
-        ui.continueButton.onClick.AddStored(backToMenu, nameof(GameState.ExecuteAll));
-
-        ui.soundToggle.onToggleOn!.storedListeners.Add(new StoredListener(audio, nameof(AudioController.muteGame)) { argument = ListenerArgument.Bool, boolArgument = false });
-        ui.soundToggle.onToggleOff!.storedListeners.Add(new StoredListener(audio, nameof(AudioController.muteGame)) { argument = ListenerArgument.Bool, boolArgument = true });
+        g.openingSceneState = states.opening;
+        g.escapeSceneState = states.escape;
+        g.pauseGameState = states.pause;
+        g.resumeGameState = states.resume;
+        g.villainCheerState = states.cheer;
+        g.highScoreState = states.record;
 
         if (GameContent.autoplay)
         {
             var pilot = new SceneObject("AutoPlayer").AddComponent<AutoPlayer>();
-            pilot.runningState = running;
-            pilot.continueState = backToMenu;
+            pilot.runningState = states.running;
+            pilot.continueState = states.backToMenu;
         }
-
-        escape.Events = Bind.List(Bind.Call(running, nameof(GameState.ExecuteAll)));
-
-        start.executeOnStart = true;
-        start.Events = Bind.List(Bind.Call(g, nameof(GameGlobals.checkAutoStart)));
-
-        g.openingSceneState = opening;
-        g.escapeSceneState = escape;
-        g.pauseGameState = pause;
-        g.resumeGameState = resume;
-        g.villainCheerState = cheer;
-        g.highScoreState = record;
-
-        ui.playButton.onClick.AddStored(running, nameof(GameState.ExecuteAll));
-        ui.pauseButton.onClick.AddStored(pause, nameof(GameState.ExecuteAll));
-        ui.resumeButton.onClick.AddStored(resume, nameof(GameState.ExecuteAll));
-        ui.pauseMenuButton.onClick.AddStored(opening, nameof(GameState.ExecuteAll));
     }
 
-    private static GameState State(SceneObject root, string name)
-        => SceneObject.CreateChild(root, name).AddComponent<GameState>();
+    /// <summary>Every state of the flow, each a scene object named as the game knows it.</summary>
+    private sealed class States(SceneObject root)
+    {
+        public readonly GameState opening = State(root, GameGlobals.OpeningSceneStateName);
+        public readonly GameState running = State(root, GameGlobals.GameRunningStateName);
+        public readonly GameState pause = State(root, GameGlobals.PauseGameStateName);
+        public readonly GameState resume = State(root, "onResumeGame");
+        public readonly GameState leaveRun = State(root, "onLeaveRun");
+        public readonly GameState escape = State(root, "onEscapeStart");
+        public readonly GameState start = State(root, "onSceneStart");
+        public readonly GameState over = State(root, GameGlobals.GameOverStateName);
+        public readonly GameState cheer = State(root, "onVillainCheer");
+        public readonly GameState record = State(root, "onHighScore");
+        public readonly GameState backToMenu = State(root, "onBackToMenu");
+        public readonly GameState playAgain = State(root, "onPlayAgain");
+
+        private static GameState State(SceneObject parent, string name)
+            => SceneObject.CreateChild(parent, name).AddComponent<GameState>();
+    }
+
+    private sealed class Flow(HubParts hub, InterfaceParts ui, States s)
+    {
+        private readonly GameGlobals g = hub.hub;
+        private readonly AudioController audio = hub.audio;
+        private readonly TimeControl time = hub.time;
+        private readonly Controller runner = hub.runner;
+        private readonly Achievements score = hub.score;
+        private readonly ChaserPresenter chasers = hub.cast.villians.GetComponent<ChaserPresenter>()!;
+
+        public void Opening()
+        {
+            s.opening.Events = Bind.List(
+                Bind.Call(time, nameof(TimeControl.setTimeScale), 1f),
+                Bind.Hide(ui.hud), Bind.Hide(ui.pausePanel), Bind.Hide(ui.runOverlays),
+                Bind.Hide(ui.gameOverPanel), Bind.Hide(ui.highScoreScreen),
+                Bind.Show(ui.menuPanel),
+                Bind.Assign(runner, nameof(Behaviour.enabled), false),
+                Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
+                Bind.Call(g, nameof(GameGlobals.playPlayerAnimaiton), "lookAround"),
+                Bind.Call(hub.world.scoreBoard, nameof(ScoreBoard.RefreshScore)),
+                Bind.Call(audio, nameof(AudioController.stopAllSounds)),
+                Bind.Call(audio, nameof(AudioController.playSound), "AmbianceJungle", true),
+                Bind.Call(audio, nameof(AudioController.playSound), "MusicStart", true));
+        }
+
+        public void Running()
+        {
+            s.running.Events = Bind.List(
+                Bind.Call(time, nameof(TimeControl.setTimeScale), 1f),
+                Bind.Hide(ui.menuPanel), Bind.Hide(ui.pausePanel), Bind.Hide(ui.gameOverPanel), Bind.Hide(ui.highScoreScreen),
+                Bind.Show(ui.hud), Bind.Show(ui.runOverlays),
+                // The record panel of the last run must not linger: it comes back when this run nears the record.
+                Bind.Hide(ui.recordPanel),
+                Bind.Call(ui.recordTween, nameof(TalvoTweener.ResetToBeginning)),
+                Bind.Call(audio, nameof(AudioController.stopSound), "MusicStart", true),
+                Bind.Call(audio, nameof(AudioController.returnToMainTheme)),
+                Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
+                Bind.Call(g, nameof(GameGlobals.ResetGame)),
+                Bind.Assign(runner, nameof(Behaviour.enabled), true),
+                Bind.Call(g, nameof(GameGlobals.playPlayerAnimaiton), "run"),
+                Bind.Call(g, nameof(GameGlobals.doCameraFovEffect)));
+        }
+
+        public void PauseAndResume()
+        {
+            // The tutorial's board and the combat banner go with the run: hidden under the pause screen.
+            s.pause.Events = Bind.List(
+                Bind.Call(time, nameof(TimeControl.setTimeScale), 0f),
+                Bind.Hide(ui.runOverlays),
+                Bind.Show(ui.pausePanel),
+                Bind.Call(audio, nameof(AudioController.handlePause), true),
+                Bind.Call(g, nameof(GameGlobals.handlePause), true));
+
+            s.resume.returnToState = s.running;
+            s.resume.Events = Bind.List(
+                Bind.Hide(ui.pausePanel),
+                Bind.Show(ui.runOverlays),
+                Bind.Call(audio, nameof(AudioController.handlePause), false),
+                Bind.Call(g, nameof(GameGlobals.handlePause), false),
+                Bind.Call(time, nameof(TimeControl.setTimeScale), 1f));
+
+            // MENU on the pause screen gives the run up: nothing is saved, the track starts afresh.
+            s.leaveRun.returnToState = s.opening;
+            s.leaveRun.Events = Bind.List(
+                Bind.Hide(ui.pausePanel),
+                Bind.Call(g, nameof(GameGlobals.ResetGame)),
+                Bind.Call(chasers, nameof(ChaserPresenter.putAway)),
+                Bind.Call(s.opening, nameof(GameState.ExecuteAll)));
+        }
+
+        /// <summary>The run has ended: the runner stops, the totals are saved and counted up, then the record or the chasers' cheering.</summary>
+        public void GameOver()
+        {
+            s.over.Events = Bind.List(
+                // The runner stands where it fell; the grounding routine settles it and the chasers.
+                Bind.Assign(runner, nameof(Behaviour.enabled), false),
+                Bind.Call(g, nameof(GameGlobals.handleDeath)),
+                Bind.Call(g, nameof(GameGlobals.disableMovingObstacles)),
+                Bind.Hide(ui.hud), Bind.Hide(ui.pausePanel), Bind.Hide(ui.highScoreScreen),
+                Bind.Show(ui.gameOverPanel),
+                Bind.Call(audio, nameof(AudioController.stopSound), "MusicGameLoop", true),
+                Bind.Call(audio, nameof(AudioController.stopSound), "MusicStumple", true),
+                Bind.Call(audio, nameof(AudioController.playSound), "MusicScore", false),
+                Bind.Call(g, nameof(GameGlobals.playPlayerAnimaiton), "death"),
+                Bind.Call(score, nameof(Achievements.setHighScoreLabel)),
+                Bind.Call(score, nameof(Achievements.saveScores)),
+                // After saving, so a record just set is the best shown.
+                Bind.Call(score, nameof(Achievements.updateHighScorePanelScore)),
+                Bind.Call(score, nameof(Achievements.coundDownScore)),
+                Bind.Call(g, nameof(GameGlobals.setGroundedPlayer)),
+                Bind.Call(ui.highScorePop, nameof(TalvoTweener.ResetToBeginning)),
+                Bind.Call(ui.highScorePop, nameof(TalvoTweener.PlayForward)),
+                Bind.Call(g, nameof(GameGlobals.checkHighScoreRecorded)));
+            runner.onGameOver.AddStored(s.over, nameof(GameState.ExecuteAll));
+
+            s.cheer.executeDelay = 1.2f;
+            s.cheer.returnToState = s.over;
+            s.cheer.Events = Bind.List(Bind.Call(chasers, nameof(ChaserPresenter.cheer)));
+
+            s.record.executeDelay = 0.8f;
+            s.record.returnToState = s.over;
+            s.record.Events = Bind.List(
+                Bind.Show(hub.world.podium),
+                Bind.Call(g, nameof(GameGlobals.movePlayerToHighScoreArea)),
+                Bind.Call(audio, nameof(AudioController.playSound), "PowerupLetterComplete", false));
+        }
+
+        /// <summary>
+        /// TAP TO CONTINUE goes back to the opening screen; PLAY AGAIN asks for an automatic start, so the
+        /// same check that would show the menu starts the next run at once.
+        /// </summary>
+        public void LeavingTheGameOverScreen()
+        {
+            s.backToMenu.returnToState = s.opening;
+            s.backToMenu.Events = Leave(
+                Bind.Call(g, nameof(GameGlobals.ResetGame)),
+                Bind.Call(g, nameof(GameGlobals.checkAutoStart)));
+
+            s.playAgain.returnToState = s.running;
+            s.playAgain.Events = Leave(
+                Bind.Call(g, nameof(GameGlobals.setGameAutoStart)),
+                Bind.Call(g, nameof(GameGlobals.checkAutoStart)));
+
+            s.escape.returnToState = s.running;
+            s.escape.Events = Bind.List(Bind.Call(s.running, nameof(GameState.ExecuteAll)));
+        }
+
+        private TalvoEventList Leave(params TalvoEvent[] then)
+        {
+            var list = Bind.List(
+                Bind.Call(score, nameof(Achievements.cancelCountScore)),
+                Bind.Hide(ui.gameOverPanel), Bind.Hide(ui.highScoreScreen),
+                Bind.Hide(hub.world.podium),
+                Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
+                Bind.Call(chasers, nameof(ChaserPresenter.putAway)));
+            list.List!.AddRange(then);
+            return list;
+        }
+
+        public void Start()
+        {
+            s.start.executeOnStart = true;
+            s.start.Events = Bind.List(Bind.Call(g, nameof(GameGlobals.checkAutoStart)));
+        }
+
+        public void Buttons()
+        {
+            ui.playButton.onClick.AddStored(s.running, nameof(GameState.ExecuteAll));
+            ui.pauseButton.onClick.AddStored(s.pause, nameof(GameState.ExecuteAll));
+            ui.resumeButton.onClick.AddStored(s.resume, nameof(GameState.ExecuteAll));
+            ui.pauseMenuButton.onClick.AddStored(s.leaveRun, nameof(GameState.ExecuteAll));
+            ui.continueButton.onClick.AddStored(s.backToMenu, nameof(GameState.ExecuteAll));
+            ui.playAgainButton.onClick.AddStored(s.playAgain, nameof(GameState.ExecuteAll));
+
+            ui.soundToggle.onToggleOn!.storedListeners.Add(new StoredListener(audio, nameof(AudioController.muteGame)) { argument = ListenerArgument.Bool, boolArgument = false });
+            ui.soundToggle.onToggleOff!.storedListeners.Add(new StoredListener(audio, nameof(AudioController.muteGame)) { argument = ListenerArgument.Bool, boolArgument = true });
+        }
+    }
 }

@@ -17,7 +17,7 @@ public static class HubBuilder
         var hub = o.AddComponent<GameGlobals>();
         hub.bendingX = 0.35f;
         hub.bendingY = 0.7f;
-        hub.highScorePanel = ui.highScorePanel;
+        hub.highScorePanel = ui.highScoreScreen;
         hub.messageBoxPanel = ui.messageBoxPanel;
         hub.tutorialPanel = ui.tutorialPanel;
 
@@ -39,16 +39,25 @@ public static class HubBuilder
 
         var score = o.AddComponent<Achievements>();
         score.lblMainMenuTotalCoins = ui.menuCoins;
+        score.lblMainMenuTotalScore = ui.menuTotalScore;
         score.lblMainMenuHighScore = ui.menuBest;
         score.lblHudCoins = ui.coinsText;
         score.lblHudScore = ui.scoreText;
-        score.highScoreHudPanel = ui.highScorePanel;
-        score.highScoreHudText = ui.highScoreText;
-        score.highScoreHudTween = ui.highScoreTween;
+        score.highScoreHudPanel = ui.recordPanel;
+        score.lblHudHighScoreCountert = ui.recordCountdown;
+        score.highScoreHudTween = ui.recordTween;
+        // Asked for at the end of a run: the run's score and the record stay readable while the counts run.
+        score.highScoreHudText = ui.runResult;
+        score.lblHighScorePanelScore = ui.bestScore;
         score.lblScorePanelCollectedCoins = ui.runCoins;
         score.lblScorePanelCollectedScore = ui.runScore;
         score.lblScorePanelTotalCoins = ui.totalCoins;
-        score.lblScorePanelTotalScore = ui.bestScore;
+        score.lblScorePanelTotalScore = ui.totalScore;
+
+        var reset = ui.resetProgressButton.sceneObject.AddComponent<ProgressReset>();
+        reset.achievements = score;
+        reset.scoreBoard = world.scoreBoard;
+        ui.resetProgressButton.onClick.AddStored(reset, nameof(ProgressReset.askToReset));
 
         var audio = o.AddComponent<AudioController>();
         audio.ambientsRoot = sounds.groups[(int)SoundGroup.Ambience];

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Canopy.Engine;
 using Canopy.Game;
+using static Canopy.Content.UIKit;
 
 namespace Canopy.Content;
 
@@ -8,133 +9,235 @@ namespace Canopy.Content;
 public sealed class InterfaceParts
 {
     public required SceneObject canvas;
+
+    // Opening screen.
     public required SceneObject menuPanel;
     public required Button playButton;
     public required Text menuBest;
     public required Text menuCoins;
+    public required Text menuTotalScore;
+    public required Button resetProgressButton;
+    public required ToggleButton soundToggle;
+
+    // In-run display.
     public required SceneObject hud;
     public required Text scoreText;
     public required Text coinsText;
     public required Button pauseButton;
-    public required SceneObject pausePanel;
-    public required Button resumeButton;
-    public required Button pauseMenuButton;
-    public required SceneObject highScorePanel;
-    public required Text highScoreText;
-    public required TweenPosition highScoreTween;
-    public required SceneObject gameOverPanel;
-    public required Text runScore;
-    public required Text runCoins;
-    public required Text totalCoins;
-    public required Text bestScore;
-    public required Button continueButton;
-    public required SceneObject dialogPanel;
-    public required ToggleButton soundToggle;
+    public required SceneObject recordPanel;
+    public required Text recordCountdown;
+    public required TweenPosition recordTween;
+    public required RecordBanner recordBanner;
+
+    // Drawn over the run, under the pause screen: the tutorial's board and hand, the combat banner.
+    public required SceneObject runOverlays;
     public required SceneObject messageBoxPanel;
     public required SceneObject tutorialPanel;
     public required SceneObject combatPanel;
+
+    public required SceneObject pausePanel;
+    public required Button resumeButton;
+    public required Button pauseMenuButton;
+
+    // End of a run.
+    public required SceneObject gameOverPanel;
+    public required Text runScore;
+    public required Text runCoins;
+    public required Text totalScore;
+    public required Text totalCoins;
+    public required Text runResult;
+    public required Text bestScore;
+    public required SceneObject gameOverButtons;
+    public required Button continueButton;
+    public required Button playAgainButton;
+    public required SceneObject highScoreScreen;
+    public required TweenScale highScorePop;
+
+    public required SceneObject dialogPanel;
 }
 
-/// <summary>Menu, in-run HUD and pause screen on one canvas.</summary>
+/// <summary>
+/// Every screen on one canvas, one builder step per screen. Screens built later draw on top, so the
+/// pause screen covers the run's overlays and the dialog covers everything.
+/// </summary>
 public static class InterfaceBuilder
 {
-    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Color Dim = new(0.05f, 0.12f, 0.06f, 0.7f);
 
     public static InterfaceParts Build()
     {
-        var canvas = UIKit.Canvas("Canvas", sortOrder: 0);
+        // Expand: a narrow or flat window still shows every corner of the layout.
+        var canvas = Canvas("Canvas", sortOrder: 0);
+        canvas.GetComponent<Canvas>()!.scaleMode = CanvasScaleMode.Expand;
 
-        // Opening screen.
-        var menu = UIKit.Panel(canvas, "MenuPanel", Color.clear).sceneObject;
-        UIKit.Label(menu, "titleShadow", "CANOPY", new Vector2(0.5f, 0.78f), new Vector2(900, 170), new Vector2(6, -6), 130, new Color(0, 0, 0, 0.35f));
-        UIKit.Label(menu, "title", "CANOPY", new Vector2(0.5f, 0.78f), new Vector2(900, 170), Vector2.Zero, 130, UIKit.Sun);
-        UIKit.Label(menu, "tagline", "Dash the jungle. Dodge. Collect. Escape!", new Vector2(0.5f, 0.78f), new Vector2(900, 50), new Vector2(0, -92), 30, UIKit.Cream);
-        var play = UIKit.Button(menu, "PlayButton", "PLAY", new Vector2(0.5f, 0.2f), new Vector2(300, 96), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 52);
-        var board = UIKit.Box(menu, "ScoreBoard", new Vector2(0.12f, 0.9f), new Vector2(260, 100), Vector2.Zero, UIKit.Shade).sceneObject;
-        UIKit.Label(board, "bestCaption", "BEST", Centre, new Vector2(110, 40), new Vector2(-60, 20), 28, UIKit.Sun, TextAnchor.MiddleLeft);
-        var best = UIKit.Label(board, "best", "0", Centre, new Vector2(130, 40), new Vector2(50, 20), 30, UIKit.Sun, TextAnchor.MiddleRight);
-        UIKit.Label(board, "coinsCaption", "COINS", Centre, new Vector2(110, 40), new Vector2(-60, -22), 28, UIKit.Cream, TextAnchor.MiddleLeft);
-        var coins = UIKit.Label(board, "coins", "0", Centre, new Vector2(130, 40), new Vector2(50, -22), 30, UIKit.Cream, TextAnchor.MiddleRight);
-        UIKit.Label(menu, "help", "Swipe or A/D/W/S and arrows - Click to fight - Esc to pause", new Vector2(0.5f, 0.06f), new Vector2(1100, 40), Vector2.Zero, 24, UIKit.Cream);
+        var menu = BuildMenu(canvas);
+        var sound = BuildSoundSwitch(menu.panel);
+        var hud = BuildHud(canvas);
+        var overlays = BuildRunOverlays(canvas);
+        var pause = BuildPause(canvas);
+        var over = BuildGameOver(canvas);
+        var record = BuildHighScoreScreen(canvas);
+        var dialog = BuildDialog(canvas);
 
-        // In-run HUD.
-        var hud = UIKit.Panel(canvas, "HUD", Color.clear).sceneObject;
-        var scoreBox = UIKit.Box(hud, "scoreBox", new Vector2(0.86f, 0.93f), new Vector2(300, 70), Vector2.Zero, UIKit.Shade).sceneObject;
-        var score = UIKit.Label(scoreBox, "score", "0", Centre, new Vector2(280, 60), Vector2.Zero, 44, UIKit.Cream, TextAnchor.MiddleRight);
-        var coinBox = UIKit.Box(hud, "coinBox", new Vector2(0.14f, 0.93f), new Vector2(300, 70), Vector2.Zero, UIKit.Shade).sceneObject;
-        UIKit.Box(coinBox, "coinIcon", new Vector2(0.14f, 0.5f), new Vector2(44, 44), Vector2.Zero, UIKit.Sun, ImageShape.Circle);
-        var coinText = UIKit.Label(coinBox, "coins", "0", Centre, new Vector2(200, 60), new Vector2(30, 0), 44, UIKit.Sun, TextAnchor.MiddleLeft);
-        var pause = UIKit.Button(hud, "PauseButton", "II", new Vector2(0.5f, 0.93f), new Vector2(70, 70), Vector2.Zero, UIKit.Shade, UIKit.Cream, 34);
+        return new InterfaceParts
+        {
+            canvas = canvas,
+            menuPanel = menu.panel, playButton = menu.play, menuBest = menu.best, menuCoins = menu.coins,
+            menuTotalScore = menu.totalScore, resetProgressButton = menu.reset, soundToggle = sound,
+            hud = hud.panel, scoreText = hud.score, coinsText = hud.coins, pauseButton = hud.pause,
+            recordPanel = hud.recordPanel, recordCountdown = hud.recordCountdown, recordTween = hud.recordTween,
+            recordBanner = hud.recordBanner,
+            runOverlays = overlays.root, messageBoxPanel = overlays.board, tutorialPanel = overlays.hand, combatPanel = overlays.combat,
+            pausePanel = pause.panel, resumeButton = pause.resume, pauseMenuButton = pause.menu,
+            gameOverPanel = over.panel, runScore = over.runScore, runCoins = over.runCoins,
+            totalScore = over.totalScore, totalCoins = over.totalCoins, runResult = over.runResult, bestScore = over.best,
+            gameOverButtons = over.buttons, continueButton = over.continueButton, playAgainButton = over.playAgain,
+            highScoreScreen = record.screen, highScorePop = record.pop,
+            dialogPanel = dialog,
+        };
+    }
 
-        var high = UIKit.Box(hud, "HighScorePanel", new Vector2(0.5f, 0.8f), new Vector2(420, 70), Vector2.Zero, UIKit.Sun).sceneObject;
-        var highText = UIKit.Label(high, "label", "NEW HIGH SCORE!", Centre, new Vector2(400, 60), Vector2.Zero, 36, UIKit.Ink);
-        // Slides down into view when the running score beats the record.
-        var highTween = high.AddComponent<TweenPosition>();
-        highTween.from = high.transform.localPosition + new Vector3(0, 240, 0);
-        highTween.to = high.transform.localPosition;
-        highTween.duration = 0.4f;
-        highTween.method = TalvoTweener.Method.EaseOut;
-        highTween.enabled = false;
+    // --- opening screen ---------------------------------------------------------------------------
 
-        // Pause screen.
-        var pausePanel = UIKit.Panel(canvas, "PausePanel", new Color(0.05f, 0.12f, 0.06f, 0.65f)).sceneObject;
-        UIKit.Label(pausePanel, "title", "PAUSED", new Vector2(0.5f, 0.68f), new Vector2(700, 120), Vector2.Zero, 96, UIKit.Cream);
-        var resume = UIKit.Button(pausePanel, "ResumeButton", "RESUME", new Vector2(0.5f, 0.45f), new Vector2(320, 90), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 44);
-        var toMenu = UIKit.Button(pausePanel, "MenuButton", "MENU", new Vector2(0.5f, 0.3f), new Vector2(320, 80), Vector2.Zero, UIKit.Bark, UIKit.Cream, 38);
+    private sealed record Menu(SceneObject panel, Button play, Text best, Text totalScore, Text coins, Button reset);
 
-        // End of a run.
-        var over = UIKit.Panel(canvas, "GameOverPanel", new Color(0.05f, 0.1f, 0.05f, 0.7f)).sceneObject;
-        UIKit.Label(over, "title", "RUN OVER", new Vector2(0.5f, 0.8f), new Vector2(800, 120), Vector2.Zero, 90, UIKit.Sun);
-        var card = UIKit.Box(over, "card", new Vector2(0.5f, 0.5f), new Vector2(560, 280), Vector2.Zero, new Color(1, 1, 1, 0.12f)).sceneObject;
-        UIKit.Label(card, "totalsCaption", "TOTAL SCORE                TOTAL COINS", new Vector2(0.5f, 0.36f), new Vector2(540, 30), Vector2.Zero, 20, UIKit.Cream);
-        UIKit.Label(card, "scoreCaption", "SCORE", new Vector2(0.3f, 0.78f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Cream);
-        var runScore = UIKit.Label(card, "score", "0", new Vector2(0.3f, 0.55f), new Vector2(250, 60), Vector2.Zero, 52, UIKit.Cream);
-        UIKit.Label(card, "coinsCaption", "COINS", new Vector2(0.7f, 0.78f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Sun);
-        var runCoins = UIKit.Label(card, "coins", "0", new Vector2(0.7f, 0.55f), new Vector2(250, 60), Vector2.Zero, 52, UIKit.Sun);
-        var bestScore = UIKit.Label(card, "best", "0", new Vector2(0.3f, 0.2f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Cream);
-        var totalCoins = UIKit.Label(card, "total", "0", new Vector2(0.7f, 0.2f), new Vector2(250, 40), Vector2.Zero, 28, UIKit.Sun);
-        var cont = UIKit.Button(over, "ContinueButton", "TAP TO CONTINUE", new Vector2(0.5f, 0.16f), new Vector2(460, 90), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 38);
+    private static Menu BuildMenu(SceneObject canvas)
+    {
+        var menu = Panel(canvas, "MenuPanel", Color.clear).sceneObject;
+        var titleAt = new Vector2(0.5f, 0.8f);
+        Label(menu, "titleShadow", "CANOPY", anchor: titleAt, size: new Vector2(900, 170), offset: new Vector2(6, -6), fontSize: 130, color: new Color(0, 0, 0, 0.35f));
+        Label(menu, "title", "CANOPY", anchor: titleAt, size: new Vector2(900, 170), offset: Vector2.Zero, fontSize: 130, color: Sun);
+        // A dark band behind the tagline: bright sky and pale leaves sit right behind it.
+        var tagline = Box(menu, "taglineBand", anchor: titleAt, size: new Vector2(700, 52), offset: new Vector2(0, -98), color: Shade, corner: 26).sceneObject;
+        Label(tagline, "tagline", "Dash the jungle. Dodge. Collect. Escape!", anchor: Middle, size: new Vector2(680, 48), offset: Vector2.Zero, fontSize: 30, color: Cream);
 
-        // The sound switch on the opening screen, stored under "audio".
-        var toggleRoot = UIKit.Element<Button>(menu, "SoundToggle", new Vector2(0.92f, 0.9f), new Vector2(120, 56), Vector2.Zero);
-        var track = UIKit.Panel(toggleRoot.sceneObject, "track", UIKit.Shade);
+        var play = Button(menu, "PlayButton", "PLAY", anchor: new Vector2(0.5f, 0.2f), size: new Vector2(300, 96), offset: Vector2.Zero,
+            face: Leaf, captionColor: Cream, fontSize: 52);
+
+        // BEST, the career score and the coins, held to the top-left corner.
+        var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(290, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
+        var best = BoardRow(board, "best", "BEST", y: 42, Sun);
+        var total = BoardRow(board, "totalScore", "SCORE", y: 0, Cream);
+        var coins = BoardRow(board, "coins", "COINS", y: -42, Sun);
+        var reset = Button(menu, "ResetProgressButton", "START OVER", anchor: TopLeft, pivot: TopLeft, size: new Vector2(180, 44), offset: new Vector2(24, -172),
+            face: Bark, captionColor: Cream, fontSize: 20);
+
+        var help = Box(menu, "helpBand", anchor: new Vector2(0.5f, 0.055f), size: new Vector2(980, 44), offset: Vector2.Zero, color: Shade, corner: 22).sceneObject;
+        Label(help, "help", "Swipe or A/D/W/S and arrows - Click to fight - Esc to pause - F11 full screen",
+            anchor: Middle, size: new Vector2(960, 40), offset: Vector2.Zero, fontSize: 22, color: Cream);
+        return new Menu(menu, play, best, total, coins, reset);
+    }
+
+    private static Text BoardRow(SceneObject board, string name, string caption, float y, Color color)
+    {
+        Label(board, name + "Caption", caption, anchor: Middle, size: new Vector2(130, 40), offset: new Vector2(-62, y), fontSize: 28, color: color, alignment: TextAnchor.MiddleLeft);
+        return Label(board, name, "0", anchor: Middle, size: new Vector2(150, 40), offset: new Vector2(60, y), fontSize: 30, color: color, alignment: TextAnchor.MiddleRight);
+    }
+
+    /// <summary>The sound switch, stored under "audio". It is built showing "off"; a stored "on" switches it at start.</summary>
+    private static ToggleButton BuildSoundSwitch(SceneObject menu)
+    {
+        var root = Element<Button>(menu, "SoundToggle", anchor: TopRight, pivot: TopRight, size: new Vector2(120, 56), offset: new Vector2(-40, -26));
+        var track = Panel(root.sceneObject, "track", Shade);
         track.shape = ImageShape.RoundedRectangle;
         track.cornerRadius = 28;
-        UIKit.Label(toggleRoot.sceneObject, "caption", "SOUND", new Vector2(0.5f, 0f), new Vector2(140, 30), new Vector2(0, -22), 20, UIKit.Cream);
-        var knob = UIKit.Box(toggleRoot.sceneObject, "knob", new Vector2(0.5f, 0.5f), new Vector2(46, 46), new Vector2(-30, 0), UIKit.Cream, ImageShape.Circle);
-        var toggle = toggleRoot.sceneObject.AddComponent<ToggleButton>();
-        toggle.togglePref = "audio";
+        var caption = Label(root.sceneObject, "caption", "SOUND OFF", anchor: new Vector2(0.5f, 0f), size: new Vector2(160, 30), offset: new Vector2(0, -22), fontSize: 20, color: Cream);
+        var knob = Box(root.sceneObject, "knob", anchor: Middle, size: new Vector2(46, 46), offset: new Vector2(-30, 0), color: Cream, shape: ImageShape.Circle);
+
+        var toggle = root.sceneObject.AddComponent<ToggleButton>();
+        toggle.togglePref = StoredKeys.Audio;
         var slide = knob.sceneObject.AddComponent<TweenPosition>();
         slide.from = new Vector3(-30, 0, 0);
         slide.to = new Vector3(30, 0, 0);
         slide.duration = 0.15f;
         slide.enabled = false;
         toggle.toggleTween = slide;
-        toggleRoot.onClick.AddStored(toggle, nameof(ToggleButton.toggleSwitch));
+        root.onClick.AddStored(toggle, nameof(ToggleButton.toggleSwitch));
 
-        var dialog = BuildDialog(canvas);
+        var look = root.sceneObject.AddComponent<SwitchLook>();
+        look.track = track;
+        look.caption = caption;
+        look.showOff();
+        toggle.onToggleOn!.AddStored(look, nameof(SwitchLook.showOn));
+        toggle.onToggleOff!.AddStored(look, nameof(SwitchLook.showOff));
+        return toggle;
+    }
 
-        // The tutorial's message board (slides down from above) and its hand sign.
-        var boardHolder = UIKit.Panel(canvas, "TutorialMessages", Color.clear).sceneObject;
-        var messageBoard = UIKit.Box(boardHolder, "MessageBoxPanel", new Vector2(0.5f, 0.78f), new Vector2(760, 110), Vector2.Zero, UIKit.Cream, corner: 26).sceneObject;
-        UIKit.Label(messageBoard, "lblMessage", "", Centre, new Vector2(720, 100), Vector2.Zero, 36, UIKit.Ink);
-        var boardTween = messageBoard.AddComponent<TweenPosition>();
-        boardTween.from = messageBoard.transform.localPosition + new Vector3(0, 320, 0);
-        boardTween.to = messageBoard.transform.localPosition;
+    // --- in-run display -----------------------------------------------------------------------------
+
+    private sealed record Hud(SceneObject panel, Text score, Text coins, Button pause, SceneObject recordPanel, Text recordCountdown,
+        TweenPosition recordTween, RecordBanner recordBanner);
+
+    private static Hud BuildHud(SceneObject canvas)
+    {
+        var hud = Panel(canvas, "HUD", Color.clear).sceneObject;
+        // The top middle stays clear: the runner's head rises into it at the top of a jump.
+        var pause = Button(hud, "PauseButton", "II", anchor: TopLeft, pivot: TopLeft, size: new Vector2(70, 70), offset: new Vector2(24, -18),
+            face: Shade, captionColor: Cream, fontSize: 34);
+        var coinBox = Box(hud, "coinBox", anchor: TopLeft, pivot: TopLeft, size: new Vector2(260, 70), offset: new Vector2(110, -18), color: Shade).sceneObject;
+        Box(coinBox, "coinIcon", anchor: new Vector2(0.16f, 0.5f), size: new Vector2(44, 44), offset: Vector2.Zero, color: Sun, shape: ImageShape.Circle);
+        var coins = Label(coinBox, "coins", "0", anchor: Middle, size: new Vector2(170, 60), offset: new Vector2(35, 0), fontSize: 44, color: Sun, alignment: TextAnchor.MiddleLeft);
+        var scoreBox = Box(hud, "scoreBox", anchor: TopRight, pivot: TopRight, size: new Vector2(300, 70), offset: new Vector2(-24, -18), color: Shade).sceneObject;
+        var score = Label(scoreBox, "score", "0", anchor: Middle, size: new Vector2(280, 60), offset: Vector2.Zero, fontSize: 44, color: Cream, alignment: TextAnchor.MiddleRight);
+
+        // Counts down the points still missing to the record; slides in from the right, out when it is beaten.
+        var recordAt = new Vector2(-24, -98);
+        var panel = Box(hud, "HighScorePanel", anchor: TopRight, pivot: TopRight, size: new Vector2(300, 56), offset: recordAt, color: Sun).sceneObject;
+        Label(panel, "caption", "RECORD IN", anchor: Middle, size: new Vector2(150, 44), offset: new Vector2(-62, 0), fontSize: 24, color: Ink, alignment: TextAnchor.MiddleLeft);
+        var countdown = Label(panel, "lblHudHighScoreCountert", "", anchor: Middle, size: new Vector2(130, 50), offset: new Vector2(74, 0), fontSize: 34, color: Ink, alignment: TextAnchor.MiddleRight);
+        var tween = panel.AddComponent<TweenPosition>();
+        tween.from = new Vector3(recordAt.X + 420, recordAt.Y, 0);
+        tween.to = new Vector3(recordAt.X, recordAt.Y, 0);
+        tween.duration = 0.4f;
+        tween.method = TalvoTweener.Method.EaseOut;
+        tween.enabled = false;
+        panel.transform.localPosition = tween.from;
+        panel.SetActive(false);
+
+        var bannerObject = Box(hud, "NewRecordBanner", anchor: new Vector2(0.5f, 0.7f), size: new Vector2(560, 90), offset: Vector2.Zero, color: Sun, corner: 30).sceneObject;
+        Label(bannerObject, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(540, 80), offset: Vector2.Zero, fontSize: 52, color: Ink);
+        var pop = bannerObject.AddComponent<TweenScale>();
+        pop.from = new Vector3(0.3f);
+        pop.to = Vector3.One;
+        pop.duration = 0.3f;
+        pop.method = TalvoTweener.Method.EaseOut;
+        pop.enabled = false;
+        bannerObject.SetActive(false);
+        var banner = hud.AddComponent<RecordBanner>();
+        banner.banner = bannerObject;
+        banner.popTween = pop;
+
+        hud.SetActive(false);
+        return new Hud(hud, score, coins, pause, panel, countdown, tween, banner);
+    }
+
+    private sealed record RunOverlays(SceneObject root, SceneObject board, SceneObject hand, SceneObject combat);
+
+    /// <summary>The tutorial's message board (slides down from above) and hand sign, and the banner shown while an enemy blocks the way.</summary>
+    private static RunOverlays BuildRunOverlays(SceneObject canvas)
+    {
+        var root = Panel(canvas, "RunOverlays", Color.clear).sceneObject;
+
+        var boardHolder = Panel(root, "TutorialMessages", Color.clear).sceneObject;
+        var board = Box(boardHolder, "MessageBoxPanel", anchor: new Vector2(0.5f, 0.8f), size: new Vector2(760, 110), offset: Vector2.Zero, color: Cream, corner: 26).sceneObject;
+        Label(board, "lblMessage", "", anchor: Middle, size: new Vector2(720, 100), offset: Vector2.Zero, fontSize: 36, color: Ink);
+        var boardTween = board.AddComponent<TweenPosition>();
+        boardTween.from = board.transform.localPosition + new Vector3(0, 320, 0);
+        boardTween.to = board.transform.localPosition;
         boardTween.duration = 0.35f;
         boardTween.method = TalvoTweener.Method.EaseOut;
         boardTween.enabled = false;
-        messageBoard.transform.localPosition = boardTween.from;
-        var tutorialPanel = UIKit.Panel(canvas, "TutorialPanel", Color.clear).sceneObject;
-        var hand = UIKit.Element<Image>(tutorialPanel, "sprHand", new Vector2(0.5f, 0.35f), new Vector2(90, 90), Vector2.Zero);
-        hand.color = UIKit.Cream;
-        hand.shape = ImageShape.Circle;
-        UIKit.Box(hand.sceneObject, "finger", new Vector2(0.5f, 1f), new Vector2(30, 60), new Vector2(0, 10), UIKit.Cream, corner: 14);
-        UIKit.Box(hand.sceneObject, "ring", Centre, new Vector2(60, 60), Vector2.Zero, new Color(0.2f, 0.55f, 0.25f, 0.6f), ImageShape.Circle);
+        board.transform.localPosition = boardTween.from;
 
-        // The banner shown while an enemy blocks the way.
-        var combat = UIKit.Box(canvas, "CombatPanel", new Vector2(0.5f, 0.25f), new Vector2(560, 90), Vector2.Zero, new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
-        UIKit.Label(combat, "label", "TAP TO FIGHT!", Centre, new Vector2(540, 80), Vector2.Zero, 44, UIKit.Cream);
+        var handPanel = Panel(root, "TutorialPanel", Color.clear).sceneObject;
+        var hand = Element<Image>(handPanel, "sprHand", anchor: new Vector2(0.5f, 0.35f), size: new Vector2(90, 90), offset: Vector2.Zero);
+        hand.color = Cream;
+        hand.shape = ImageShape.Circle;
+        Box(hand.sceneObject, "finger", anchor: new Vector2(0.5f, 1f), size: new Vector2(30, 60), offset: new Vector2(0, 10), color: Cream, corner: 14);
+        Box(hand.sceneObject, "ring", anchor: Middle, size: new Vector2(60, 60), offset: Vector2.Zero, color: new Color(0.2f, 0.55f, 0.25f, 0.6f), shape: ImageShape.Circle);
+
+        var combat = Box(root, "CombatPanel", anchor: new Vector2(0.5f, 0.25f), size: new Vector2(560, 90), offset: Vector2.Zero, color: new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
+        Label(combat, "label", "TAP TO FIGHT!", anchor: Middle, size: new Vector2(540, 80), offset: Vector2.Zero, fontSize: 44, color: Cream);
         var combatTween = combat.AddComponent<TweenPosition>();
         combatTween.from = combat.transform.localPosition + new Vector3(0, -400, 0);
         combatTween.to = combat.transform.localPosition;
@@ -143,34 +246,94 @@ public static class InterfaceBuilder
         combatTween.enabled = false;
         combat.transform.localPosition = combatTween.from;
 
-        hud.SetActive(false);
-        pausePanel.SetActive(false);
-        over.SetActive(false);
+        // The holder stays on so the tutorial and the enemies find these by name when they are made;
+        // the tutorial switches its two panels on itself.
         boardHolder.SetActive(false);
-        tutorialPanel.SetActive(false);
-        return new InterfaceParts
-        {
-            canvas = canvas, menuPanel = menu, playButton = play, menuBest = best, menuCoins = coins,
-            hud = hud, scoreText = score, coinsText = coinText, pauseButton = pause,
-            pausePanel = pausePanel, resumeButton = resume, pauseMenuButton = toMenu,
-            highScorePanel = high, highScoreText = highText, highScoreTween = highTween,
-            gameOverPanel = over, runScore = runScore, runCoins = runCoins, totalCoins = totalCoins, bestScore = bestScore,
-            continueButton = cont, dialogPanel = dialog, soundToggle = toggle,
-            messageBoxPanel = boardHolder, tutorialPanel = tutorialPanel, combatPanel = combat,
-        };
+        handPanel.SetActive(false);
+        return new RunOverlays(root, boardHolder, handPanel, combat);
+    }
+
+    // --- pause and the end of a run -------------------------------------------------------------------
+
+    private sealed record Pause(SceneObject panel, Button resume, Button menu);
+
+    private static Pause BuildPause(SceneObject canvas)
+    {
+        var panel = Panel(canvas, "PausePanel", new Color(0.05f, 0.12f, 0.06f, 0.65f)).sceneObject;
+        Label(panel, "title", "PAUSED", anchor: new Vector2(0.5f, 0.68f), size: new Vector2(700, 120), offset: Vector2.Zero, fontSize: 96, color: Cream);
+        var resume = Button(panel, "ResumeButton", "RESUME", anchor: new Vector2(0.5f, 0.45f), size: new Vector2(320, 90), offset: Vector2.Zero,
+            face: Leaf, captionColor: Cream, fontSize: 44);
+        var menu = Button(panel, "MenuButton", "MENU", anchor: new Vector2(0.5f, 0.3f), size: new Vector2(320, 80), offset: Vector2.Zero,
+            face: Bark, captionColor: Cream, fontSize: 38);
+        panel.SetActive(false);
+        return new Pause(panel, resume, menu);
+    }
+
+    private sealed record GameOver(SceneObject panel, Text runScore, Text runCoins, Text totalScore, Text totalCoins, Text runResult, Text best,
+        SceneObject buttons, Button continueButton, Button playAgain);
+
+    private static GameOver BuildGameOver(SceneObject canvas)
+    {
+        var over = Panel(canvas, "GameOverPanel", Dim).sceneObject;
+        Label(over, "title", "RUN OVER", anchor: new Vector2(0.5f, 0.86f), size: new Vector2(800, 120), offset: Vector2.Zero, fontSize: 90, color: Sun);
+
+        var card = Box(over, "card", anchor: new Vector2(0.5f, 0.5f), size: new Vector2(640, 320), offset: Vector2.Zero, color: new Color(0, 0, 0, 0.35f)).sceneObject;
+        // What the run scored and the record to beat: these stay put while the counts below run.
+        var runResult = CardPair(card, "result", "YOUR RUN", row: 0.87f, column: 0.27f, valueSize: 34, Cream);
+        var best = CardPair(card, "best", "BEST", row: 0.87f, column: 0.73f, valueSize: 34, Sun);
+        // The run's score and coins count down into the totals.
+        var runScore = CardPair(card, "score", "SCORE", row: 0.56f, column: 0.27f, valueSize: 56, Cream);
+        var runCoins = CardPair(card, "coins", "COINS", row: 0.56f, column: 0.73f, valueSize: 56, Sun);
+        var totalScore = CardPair(card, "totalScore", "TOTAL SCORE", row: 0.22f, column: 0.27f, valueSize: 30, Cream);
+        var totalCoins = CardPair(card, "totalCoins", "TOTAL COINS", row: 0.22f, column: 0.73f, valueSize: 30, Sun);
+
+        // Shown once the count has begun, so a quick tap cannot start the next run under it.
+        var buttons = Panel(over, "GameOverButtons", Color.clear).sceneObject;
+        var cont = Button(buttons, "ContinueButton", "TAP TO CONTINUE", anchor: new Vector2(0.5f, 0.13f), size: new Vector2(380, 84), offset: new Vector2(-200, 0),
+            face: Bark, captionColor: Cream, fontSize: 32);
+        var again = Button(buttons, "PlayAgainButton", "PLAY AGAIN", anchor: new Vector2(0.5f, 0.13f), size: new Vector2(330, 84), offset: new Vector2(190, 0),
+            face: Leaf, captionColor: Cream, fontSize: 38);
+        over.AddComponent<RevealAfter>().target = buttons;
+        buttons.SetActive(false);
+        over.SetActive(false);
+        return new GameOver(over, runScore, runCoins, totalScore, totalCoins, runResult, best, buttons, cont, again);
+    }
+
+    /// <summary>A caption with its number below it, on the game-over card.</summary>
+    private static Text CardPair(SceneObject card, string name, string caption, float row, float column, int valueSize, Color color)
+    {
+        var at = new Vector2(column, row);
+        Label(card, name + "Caption", caption, anchor: at, size: new Vector2(280, 30), offset: new Vector2(0, valueSize * 0.5f + 6), fontSize: 22, color: color);
+        return Label(card, name, "0", anchor: at, size: new Vector2(280, valueSize + 10), offset: new Vector2(0, -8), fontSize: valueSize, color: color);
+    }
+
+    /// <summary>The record screen: a ribbon over the game-over title while the character dances on the podium.</summary>
+    private static (SceneObject screen, TweenScale pop) BuildHighScoreScreen(SceneObject canvas)
+    {
+        var screen = Panel(canvas, "HighScoreScreen", Color.clear).sceneObject;
+        var ribbon = Box(screen, "ribbon", anchor: new Vector2(0.5f, 0.86f), size: new Vector2(820, 124), offset: Vector2.Zero, color: Sun, corner: 40).sceneObject;
+        Label(ribbon, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(800, 110), offset: Vector2.Zero, fontSize: 80, color: Ink);
+        var pop = ribbon.AddComponent<TweenScale>();
+        pop.from = new Vector3(0.4f);
+        pop.to = Vector3.One;
+        pop.duration = 0.35f;
+        pop.method = TalvoTweener.Method.EaseOut;
+        pop.enabled = false;
+        screen.SetActive(false);
+        return (screen, pop);
     }
 
     /// <summary>The modal yes/no/ok dialog, scaled in when shown.</summary>
     private static SceneObject BuildDialog(SceneObject canvas)
     {
-        var holder = UIKit.Canvas("DialogCanvas", sortOrder: 10, parent: canvas);
+        var holder = Canvas("DialogCanvas", sortOrder: 10, parent: canvas);
         var window = holder.AddComponent<DialogWindow>();
-        var panel = UIKit.Panel(holder, "DialogPanel", new Color(0, 0, 0, 0.5f)).sceneObject;
-        var box = UIKit.Box(panel, "box", Centre, new Vector2(640, 300), Vector2.Zero, UIKit.Cream, corner: 24);
-        var message = UIKit.Label(box.sceneObject, "message", "", new Vector2(0.5f, 0.68f), new Vector2(580, 120), Vector2.Zero, 34, UIKit.Ink);
-        var yes = UIKit.Button(box.sceneObject, "yes", "YES", new Vector2(0.3f, 0.22f), new Vector2(200, 76), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 34);
-        var no = UIKit.Button(box.sceneObject, "no", "NO", new Vector2(0.7f, 0.22f), new Vector2(200, 76), Vector2.Zero, UIKit.Bark, UIKit.Cream, 34);
-        var ok = UIKit.Button(box.sceneObject, "ok", "OK", new Vector2(0.5f, 0.22f), new Vector2(200, 76), Vector2.Zero, UIKit.Leaf, UIKit.Cream, 34);
+        var panel = Panel(holder, "DialogPanel", new Color(0, 0, 0, 0.5f)).sceneObject;
+        var box = Box(panel, "box", anchor: Middle, size: new Vector2(640, 300), offset: Vector2.Zero, color: Cream, corner: 24);
+        var message = Label(box.sceneObject, "message", "", anchor: new Vector2(0.5f, 0.68f), size: new Vector2(580, 120), offset: Vector2.Zero, fontSize: 34, color: Ink);
+        var yes = Button(box.sceneObject, "yes", "YES", anchor: new Vector2(0.3f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Leaf, captionColor: Cream, fontSize: 34);
+        var no = Button(box.sceneObject, "no", "NO", anchor: new Vector2(0.7f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Bark, captionColor: Cream, fontSize: 34);
+        var ok = Button(box.sceneObject, "ok", "OK", anchor: new Vector2(0.5f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Leaf, captionColor: Cream, fontSize: 34);
         foreach (var (button, id) in new[] { (yes, "yes"), (no, "no"), (ok, "ok") })
             button.onClick.storedListeners.Add(new StoredListener(window, nameof(DialogWindow.closeDialog)) { argument = ListenerArgument.String, stringArgument = id });
         var scale = box.sceneObject.AddComponent<TweenScale>();

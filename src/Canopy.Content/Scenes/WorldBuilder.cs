@@ -1,11 +1,12 @@
 using System.Numerics;
 using Canopy.Engine;
+using Canopy.Game;
 using static Canopy.Content.ModelKit;
 
 namespace Canopy.Content;
 
 /// <summary>What the world builder made that others wire to.</summary>
-public sealed record WorldParts(SceneObject camera, SceneObject menuGround, SceneObject podium);
+public sealed record WorldParts(SceneObject camera, SceneObject menuGround, SceneObject podium, ScoreBoard scoreBoard);
 
 /// <summary>Light, fog, camera and the clearing where the runner waits on the opening screen.</summary>
 public static class WorldBuilder
@@ -34,8 +35,10 @@ public static class WorldBuilder
         cameraObject.transform.position = new Vector3(0f, 11f, -21f);
         cameraObject.transform.rotation = MathX.Euler(14f, 0f, 0f);
 
-        // The podium the character dances on after a record: in front of the camera, facing it.
-        var podium = SceneObject.CreateChild(cameraObject, "HighScrore", new Vector3(0f, -2.2f, 14f));
+        // The podium the character dances on after a record: in front of the camera, left of the
+        // game-over card so the dance is not hidden behind it.
+        var podium = SceneObject.CreateChild(cameraObject, "HighScrore", new Vector3(-9.5f, -2.6f, 14f));
+        podium.transform.localRotation = MathX.Euler(0f, 25f, 0f);
         var holder = SceneObject.CreateChild(podium, "playerHighScoreHolder");
         holder.transform.localScale = new Vector3(0.02f);
         Shape(podium, "stand", PrimitiveShape.Cylinder, V(0, -1.9f, -1.5f), V(4f, 0.6f, 4f), Hex(0xFFC93C));
@@ -43,7 +46,43 @@ public static class WorldBuilder
         podium.SetActive(false);
 
         var ground = BuildClearing();
-        return new WorldParts(cameraObject, ground, podium);
+        return new WorldParts(cameraObject, ground, podium, BuildScoreBoard());
+    }
+
+    /// <summary>
+    /// A wooden sign in the clearing that spells "SCORE" and the career score in block letters and
+    /// digits. The board lays its models out towards its own -x, so it is turned half round to read
+    /// left to right from the camera; the models keep their own upright facing.
+    /// </summary>
+    private static ScoreBoard BuildScoreBoard()
+    {
+        var sign = new SceneObject("ScoreSign");
+        sign.transform.position = V(-10.5f, 0f, 9f);
+        Box(sign, "postL", V(-3.4f, 2.2f, 0.3f), V(0.35f, 4.4f, 0.35f), Hex(0x5A3A1E));
+        Box(sign, "postR", V(3.4f, 2.2f, 0.3f), V(0.35f, 4.4f, 0.35f), Hex(0x5A3A1E));
+        Box(sign, "plank", V(0f, 4.1f, 0.25f), V(7.6f, 3.3f, 0.2f), Hex(0x7A5230));
+        Box(sign, "plankEdge", V(0f, 5.75f, 0.22f), V(7.9f, 0.22f, 0.26f), Hex(0x4E3219));
+
+        var boardObject = SceneObject.CreateChild(sign, "ScoreBoard", V(-2.9f, 4.1f, 0f));
+        boardObject.transform.localRotation = MathX.Euler(0f, 180f, 0f);
+        boardObject.transform.localScale = new Vector3(2.6f);
+        SceneObject.CreateChild(boardObject, "letters", V(0f, 0.28f, 0f));
+        SceneObject.CreateChild(boardObject, "score", V(0f, -0.25f, 0f));
+
+        var letters = SceneObject.CreateTemplate("scoreLetters");
+        foreach (char c in "SCORE")
+            if (letters.transform.Find(char.ToLowerInvariant(c).ToString()) == null) BlockLetters.Build(letters, c, 1.15f, UIKit.Sun);
+        var digits = new SceneObject?[10];
+        for (int d = 0; d < 10; d++)
+        {
+            var holder = SceneObject.CreateTemplate("digit" + d);
+            digits[d] = BlockDigits.Build(holder, d.ToString(System.Globalization.CultureInfo.InvariantCulture), d.ToString(System.Globalization.CultureInfo.InvariantCulture), 0.85f, UIKit.Cream);
+        }
+
+        var board = boardObject.AddComponent<ScoreBoard>();
+        board.letters = letters;
+        board.numbers = digits;
+        return board;
     }
 
     /// <summary>The patch of jungle behind and around the start line, always there.</summary>

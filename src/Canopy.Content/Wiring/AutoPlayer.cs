@@ -13,7 +13,7 @@ public sealed class AutoPlayer : Behaviour
     public GameState? runningState;
     public GameState? continueState;
     public float menuWait = 1.5f;
-    public float gameOverWait = 3f;
+    public float gameOverWait = 4f;
 
     /// <summary>Seconds of clean running after which it lets one obstacle through, so that stumbles,
     /// chases and game overs get played too; 0 never errs.</summary>

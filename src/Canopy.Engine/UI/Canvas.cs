@@ -32,6 +32,9 @@ public sealed class Canvas : Behaviour
         if (scaleMode == CanvasScaleMode.ConstantPixelSize) return 1f;
         float rw = referenceResolution.X > 0f ? referenceResolution.X : 1280f;
         float rh = referenceResolution.Y > 0f ? referenceResolution.Y : 720f;
+        // A narrow or a flat window must never cut off what the layout placed near an edge.
+        if (scaleMode == CanvasScaleMode.Expand)
+            return MathF.Min(Math.Max(1, screenWidth) / rw, Math.Max(1, screenHeight) / rh);
         float match = MathX.Clamp01(matchWidthOrHeight);
         // Blending in log space makes a screen twice as wide and half as high come out even.
         float logW = MathF.Log2(Math.Max(1, screenWidth) / rw);

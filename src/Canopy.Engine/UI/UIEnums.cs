@@ -29,4 +29,6 @@ public enum CanvasScaleMode
     ConstantPixelSize,
     /// <summary>The reference resolution is fitted to the screen, blending width and height by <see cref="Canvas.matchWidthOrHeight"/>.</summary>
     ScaleWithScreenSize,
+    /// <summary>The whole reference resolution stays inside the screen; the canvas grows along the longer side.</summary>
+    Expand,
 }

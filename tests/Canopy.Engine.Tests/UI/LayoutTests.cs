@@ -51,6 +51,26 @@ public class LayoutTests : EngineTest
         AssertRect(new Rect(w / 2f - 50 * expectedScale, h / 2f - 25 * expectedScale, 100 * expectedScale, 50 * expectedScale), e.screenRect);
     }
 
+    [Theory]
+    [InlineData(500, 720, 500f / 1280f)]    // a narrow window: the width decides
+    [InlineData(2560, 720, 1f)]             // a wide one: the height decides
+    [InlineData(1280, 720, 1f)]
+    public void An_expanding_canvas_keeps_the_whole_reference_on_screen(int w, int h, float expectedScale)
+    {
+        var canvas = UIFixture.MakeCanvas();
+        canvas.scaleMode = CanvasScaleMode.Expand;
+        // A box in the reference's top-left corner, the way a score board sits.
+        var corner = UIFixture.Add<Image>(canvas.sceneObject, "corner", new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1), new Vector2(260, 100), new Vector2(20, -20));
+        var wide = UIFixture.AddCentred<Image>(canvas.sceneObject, "title", new Vector2(1200, 100));
+        Layout(w, h);
+        Assert.Equal(expectedScale, canvas.scaleFactor, 4);
+        foreach (var e in new Image[] { corner, wide })
+        {
+            var r = e.screenRect;
+            Assert.True(r.xMin >= -0.01f && r.xMax <= w + 0.01f && r.yMin >= -0.01f && r.yMax <= h + 0.01f, $"{e.sceneObject.name} at {r} is cut off on a {w}x{h} screen");
+        }
+    }
+
     [Fact]
     public void A_child_is_placed_inside_its_parent_and_scales_with_it()
     {
