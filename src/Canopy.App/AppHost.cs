@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Canopy.App.Platform;
 using Canopy.App.Rendering;
+using Canopy.Content;
 using Canopy.Engine;
 using Raylib_cs;
 
@@ -43,7 +44,7 @@ internal static class AppHost
             GameRandom.InitState(seed);
             Log.Info($"Canopy starting ({(options.headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");
 
-            int code = options.headless ? RunHeadless(options) : RunWindow(options);
+            int code = options.headless ? RunHeadless(options) : RunWindow(options, folder);
             Console.WriteLine($"Canopy stopped after {GameTime.frameCount} frames and {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s: " +
                               $"{counter.warnings} warning(s), {counter.errors} error(s).");
             return code;
@@ -99,16 +100,25 @@ internal static class AppHost
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(AppOptions options)
+    private static int RunWindow(AppOptions options, string folder)
     {
+        bool manualClock = options.screenshotPath != null;
+        // A screenshot run is scripted: its picture must not depend on how a player left the window.
+        var window = new WindowKeeper(options, manualClock ? null : Path.Combine(folder, WindowSizeFile.FileName));
+        if (!DisplayCheck.Reachable())
+        {
+            Log.Error($"The window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (--headless runs without one).");
+            return 1;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.width, options.height, "Canopy");
+        Raylib.InitWindow(window.startWidth, window.startHeight, "Canopy");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available? --headless runs without one).");
             return 1;
         }
+        window.Opened();
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);   // the host paces frames itself (see Pace)
@@ -118,7 +128,6 @@ internal static class AppHost
         WorldRenderer? world = null;
         AudioOutput? audio = null;
         int exitCode = 0;
-        bool manualClock = options.screenshotPath != null;
         double? stopAt = options.seconds;
         try
         {
@@ -133,6 +142,7 @@ internal static class AppHost
             ContentEntry.Start(options);
             var watch = Stopwatch.StartNew();
             long last = Stopwatch.GetTimestamp();
+            bool focused = Raylib.IsWindowFocused(), focusLost = false;
             while (true)
             {
                 if (Raylib.WindowShouldClose()) break;   // the window's close button
@@ -141,6 +151,10 @@ internal static class AppHost
                 last = frameStart;
 
                 input.Poll();
+                double now = watch.Elapsed.TotalSeconds;
+                window.Frame(input.fullscreenToggled, now);
+                // A scripted screenshot run must not pause on whatever the display's focus does.
+                if (!manualClock) FollowFocus(ref focused, ref focusLost, window.IsSwitching(now));
                 EngineLoop.Tick(dt);
                 audio.Pump(dt);
                 double tickMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
@@ -170,12 +184,31 @@ internal static class AppHost
         finally
         {
             UIFont.current = BuiltinFont.Instance;
+            window.Closing();
             audio?.Dispose();
             world?.Dispose();
             font?.Dispose();
             Raylib.CloseWindow();
         }
         return exitCode;
+    }
+
+    /// <summary>
+    /// A run must not go on unseen: losing the focus pauses it, and it stays paused until the player
+    /// resumes it. While <paramref name="hold"/> (a fullscreen switch settling) a loss only counts if
+    /// the focus has not come back by the end.
+    /// </summary>
+    private static void FollowFocus(ref bool focused, ref bool lost, bool hold)
+    {
+        bool now = Raylib.IsWindowFocused();
+        if (focused && !now) lost = true;
+        focused = now;
+        if (now) lost = false;
+        else if (lost && !hold)
+        {
+            lost = false;
+            if (HostRequests.PauseForLostFocus()) Log.Info("Paused: the window lost focus.");
+        }
     }
 
     /// <summary>Waits out the rest of the frame the game asked for (60 per second unless it says otherwise).</summary>

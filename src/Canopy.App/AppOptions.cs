@@ -13,14 +13,16 @@ public sealed class AppOptions
           --autoplay             a built-in player plays the game
           --seconds N            stop after N seconds of game time (headless default: 60)
           --seed N               seed of the game's random generator
-          --data-dir DIR         folder for the saved values and the log file
+          --data-dir DIR         folder for the saved values, the window size and the log file
           --screenshot FILE      save a picture of the window to FILE (PNG) once the game has run --at seconds, then exit
           --at SECONDS           when to take the screenshot (default: 1)
-          --width N, --height N  size of the window in pixels (default: 1280 x 720)
+          --width N, --height N  size of the window in pixels (default: the size it had when last closed, at first 1280 x 720)
           --stats                print frame timings when the game stops
           --dev-scene            show the renderer's test scene instead of the game
           --dev-cubes N          the test scene with N spinning cubes (a load test)
         """;
+
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
 
     /// <summary>The options of this run, for whatever in the App needs them.</summary>
     public static AppOptions Current { get; internal set; } = new();
@@ -33,8 +35,9 @@ public sealed class AppOptions
     public string? dataDir { get; private set; }
     public string? screenshotPath { get; private set; }
     public double screenshotAt { get; private set; } = 1.0;
-    public int width { get; private set; } = 1280;
-    public int height { get; private set; } = 720;
+    /// <summary>Only when given: an absent size falls back to the remembered one, then the default.</summary>
+    public int? width { get; private set; }
+    public int? height { get; private set; }
     public bool stats { get; private set; }
     public bool devScene { get; private set; }
     public int devCubes { get; private set; }

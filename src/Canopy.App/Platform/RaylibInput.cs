@@ -9,6 +9,19 @@ internal sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
 
+    private readonly PointerEvents _pointer = new();
+    private readonly bool _hooked;
+    private bool _polledDown;
+
+    /// <summary>Set by <see cref="Poll"/> when the player pressed F11 or Alt+Enter this frame.</summary>
+    public bool fullscreenToggled { get; private set; }
+
+    /// <summary>Needs the window open: the mouse hook goes on the window.</summary>
+    public RaylibInput()
+    {
+        _hooked = GlfwMouseHook.Install(_pointer);
+    }
+
     public void Poll()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -22,14 +35,28 @@ internal sealed class RaylibInput
             if (!down && Raylib.IsKeyPressed(raylib)) Input.TapKey(key);
         }
 
-        // Raylib queues every press, even one released again before this frame looked.
+        // Raylib queues every press, even one released again before this frame looked. Alt counts
+        // when it is held now or was pressed earlier in the queue, so a quick Alt+Enter still works.
+        fullscreenToggled = false;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (code is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
+            if (code == (int)KeyboardKey.F11 || (alt && code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)) fullscreenToggled = true;
             foreach (var (key, raylib) in Keys)
                 if ((int)raylib == code) Input.TapKey(key);
+        }
 
         var m = Raylib.GetMousePosition();
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-        Input.SetPointer(new Vector2(m.X, h - m.Y), held);
+        if (!_hooked)
+        {
+            // Without the hook only the state at each poll is known.
+            bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+            if (down != _polledDown) _pointer.Add(down, m);
+            _polledDown = down;
+        }
+        var (at, held) = _pointer.Next(m);
+        Input.SetPointer(new Vector2(at.X, h - at.Y), held);
     }
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
