@@ -74,6 +74,9 @@ public class GameGlobals : Behaviour
 
     public static GameGlobals? Instance => instance;
 
+    /// <summary>A fresh host has no hub until its scene makes one.</summary>
+    internal static void ResetStatics() => instance = null;
+
     protected override void OnCreate()
     {
         instance = this;
@@ -289,7 +292,7 @@ public class GameGlobals : Behaviour
     public void showQuitDialog()
     {
         var dialog = DialogWindow.Instance;
-        if (dialog.IsAlive()) dialog!.showDialog(DialogType.YesNo, "Are you sure you want to quit the ?", onQuitDialogResult);
+        if (dialog.IsAlive()) dialog!.showDialog(DialogType.YesNo, "Are you sure you want to quit the game ?", onQuitDialogResult);
     }
 
     public void onQuitDialogResult(DialogResult result)

@@ -41,6 +41,9 @@ public sealed class StaticCoroutine : Behaviour
 
     protected override void OnQuit() => mInstance = null;
 
+    /// <summary>Lets go of an earlier host's runner; the next request makes one in the fresh scene.</summary>
+    internal static void ResetStatics() => mInstance = null;
+
     /// <summary>Starts the routine on the global runner; the handle ends it through <see cref="EndCoroutine"/>.</summary>
     public static Routine? DoCoroutine(IEnumerator routine)
     {

@@ -62,6 +62,9 @@ public sealed class TutorialController : Behaviour
     /// <summary>The controller created last, or none.</summary>
     public static TutorialController? instance;
 
+    /// <summary>A fresh host has no tutorial running; the step table is fixed and stays.</summary>
+    internal static void ResetStatics() => instance = null;
+
     /// <summary>A step has run and the runner has not yet left a trigger volume.</summary>
     [Runtime] public bool triggerLock;
 

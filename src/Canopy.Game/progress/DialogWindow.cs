@@ -30,6 +30,9 @@ public sealed class DialogWindow : Behaviour
 
     public static DialogWindow? Instance => instance;
 
+    /// <summary>A fresh host has no dialog window until its scene makes one.</summary>
+    internal static void ResetStatics() => instance = null;
+
     public SceneObject? dialogPanel;
     public SceneObject? okButton;
     public SceneObject? yesButton;

@@ -209,6 +209,7 @@ public sealed partial class Controller
     private void failTutorial(GameGlobals hub, AudioController? audio)
     {
         tutorialLastZ = player != null ? player.transform.position.Z : 0f;
+        awaitingTutorialReplay = true;
 
         doAnEffect(EffetcType.DeathPuff);
         if (hub.playerController.IsAlive()) hub.playerController!.SetActive(false);

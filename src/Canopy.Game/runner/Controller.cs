@@ -77,6 +77,9 @@ public sealed partial class Controller : Behaviour
     internal float hitMaxOffset = 0.65f;
     internal float hitZOffset = 31f;
     internal float tutorialLastZ;
+    // Between a tutorial failure and its replay the hidden runner stands still: running on, it would
+    // pass the next steps' volumes unseen, and passing "ready" would store the tutorial as completed.
+    [Runtime] internal bool awaitingTutorialReplay;
     public EventList onStumple = new();
     public bool disableStumpleOnTrackBorders;
     public EventList onGameOver = new();
@@ -130,6 +133,7 @@ public sealed partial class Controller : Behaviour
         isRolling = false;
         isGameOver = false;
         isJumping = false;
+        awaitingTutorialReplay = false;
     }
 
     partial void SelectShopCharacter();
@@ -257,7 +261,7 @@ public sealed partial class Controller : Behaviour
         float dt = GameTime.deltaTime;
         var t = player.transform;
 
-        playerZ += currentLevelSpeed * dt;
+        if (!awaitingTutorialReplay) playerZ += currentLevelSpeed * dt;
         float dz = playerZ - t.position.Z;
         float dx = playerX - t.position.X;
 

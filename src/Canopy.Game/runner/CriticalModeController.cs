@@ -19,6 +19,9 @@ public sealed class CriticalModeController : Behaviour
 
     public static CriticalModeController? Instance => instance.IsAlive() ? instance : null;
 
+    /// <summary>A fresh host has no chase until its scene makes one.</summary>
+    internal static void ResetStatics() => instance = null;
+
     [Runtime] public CriticalModeState currentState = CriticalModeState.Idle;
     public float criticalModeDuration;
     public EventList? onEnterState;

@@ -62,6 +62,15 @@ public sealed class CharacterObstacle : Behaviour
     /// <summary>The tweener of "CombatPanel", which slides the combat banner.</summary>
     public static TweenPosition? hudCombatZoneAnimation;
 
+    /// <summary>A fresh host has no encounter under way and none of an earlier host's runner or banner.</summary>
+    internal static void ResetStatics()
+    {
+        playerAnimator = null;
+        inSingleWarriorPlace = false;
+        inKarateMove = false;
+        hudCombatZoneAnimation = null;
+    }
+
     protected override void OnStart()
     {
         playerAnimator = SceneObject.Find("playerController")?.GetComponent<Animator>();

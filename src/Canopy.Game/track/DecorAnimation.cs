@@ -11,6 +11,9 @@ public class DecorAnimation : Behaviour
     /// <summary>Every decor animation ever created, in creation order; it only grows.</summary>
     public static readonly List<DecorAnimation> decorAnimations = new();
 
+    /// <summary>The list only grows within a host: a fresh host starts it empty.</summary>
+    internal static void ResetStatics() => decorAnimations.Clear();
+
     /// <summary>The segment's ID, compared without regard to letter case.</summary>
     public string trackID = "";
     public string animName = "";

@@ -27,6 +27,14 @@ public class MovingCoin : Behaviour
     /// <summary>How far ahead of the runner a line may be and still run on by itself.</summary>
     public static float resumeMotionDistance = 190f;
 
+    /// <summary>Forgets the runner and the placed lines of an earlier host; the distance goes back to what a new line sets.</summary>
+    internal static void ResetStatics()
+    {
+        playerController = null;
+        activeCoins.Clear();
+        resumeMotionDistance = 190f;
+    }
+
     protected override void OnCreate()
     {
         // One list for the scene's life: placeholders carry a MovingCoin too, and a segment copied

@@ -23,6 +23,14 @@ public class MovingObstacle : Behaviour
     /// <summary>How far ahead of the runner an obstacle may be and still run on by itself.</summary>
     public static float resumeMotionDistance = 190f;
 
+    /// <summary>Forgets the runner and the placed obstacles of an earlier host; the distance goes back to what a new obstacle sets.</summary>
+    internal static void ResetStatics()
+    {
+        playerController = null;
+        activeMovingObstacles.Clear();
+        resumeMotionDistance = 190f;
+    }
+
     public float speed = 1f;
     public bool lockSpeed;
     public movingObstacleTypes type;

@@ -8,6 +8,9 @@ public class Sign : Behaviour
     /// <summary>Every sign board created, in creation order; it only grows.</summary>
     public static readonly List<Sign> activeSignBoards = new();
 
+    /// <summary>The list only grows within a host: a fresh host starts it empty.</summary>
+    internal static void ResetStatics() => activeSignBoards.Clear();
+
     /// <summary>The board's direct children that draw something: the signs to choose from.</summary>
     [Runtime] public List<SceneObject> signs = new();
 

@@ -5,22 +5,8 @@ using Canopy.Engine;
 namespace Canopy.Game.Tests.Content;
 
 /// <summary>The prefabs segment files name: every one resolves, and each kind works with the component the segment builder gives it.</summary>
-public class DecorPrefabTests : IDisposable
+public class DecorPrefabTests : GameTest
 {
-    private readonly LogCapture _log;
-
-    public DecorPrefabTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
-
     public static IEnumerable<object[]> Names() => DecorPrefabs.Names.Select(n => new object[] { n });
 
     [Theory]
@@ -73,7 +59,7 @@ public class DecorPrefabTests : IDisposable
             foreach (var d in segment.decor.Where(d => d.kind == DecorKind.Animated))
                 Assert.True(DecorPrefabs.AnimationStates(d.prefab).Contains(d.animName), $"{d.prefab} has no state '{d.animName}' ({segment.source}:{d.line})");
         }
-        Assert.DoesNotContain(_log.Warnings, w => w.Message.Contains("prefab", StringComparison.Ordinal));
+        Assert.DoesNotContain(log.Warnings, w => w.Message.Contains("prefab", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -121,7 +107,7 @@ public class DecorPrefabTests : IDisposable
             Assert.True(parts.Where((p, i) => MathF.Abs(Quaternion.Dot(p.localRotation, before[i])) < 0.9999f
                                               || Vector3.Distance(p.localPosition, lifted[i]) > 1e-3f).Any(), $"{name}: '{state}' moves nothing");
         }
-        Assert.Empty(_log.Warnings.Select(w => w.Message));
+        Assert.Empty(log.Warnings.Select(w => w.Message));
     }
 
     [Theory]

@@ -5,21 +5,11 @@ using Canopy.Game;
 namespace Canopy.Game.Tests.Content;
 
 /// <summary>The real scenes, loaded on the headless host the way the App loads them.</summary>
-public class MainSceneTests : IDisposable
+public class MainSceneTests : GameTest
 {
-    private readonly LogCapture _log;
-
     public MainSceneTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         GameContent.Register();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     private static void BootToMenu()
@@ -37,7 +27,7 @@ public class MainSceneTests : IDisposable
         foreach (var name in new[] { "Player", "playerController", "Main Camera", "villians", "MenuPanel" })
             Assert.NotNull(SceneObject.Find(name));
         Assert.NotNull(SceneObject.Find("Player")!.transform.Find("playerController/mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1"));
-        Assert.Empty(_log.Errors.Select(e => e.Message));
+        Assert.Empty(log.Errors.Select(e => e.Message));
     }
 
     [Fact]
@@ -64,6 +54,6 @@ public class MainSceneTests : IDisposable
         EngineHost.Step();
         Assert.Equal(GameGlobals.GameRunningStateName, GameGlobals.Instance.currentGameState);
         Assert.Equal(1f, GameTime.timeScale);
-        Assert.Empty(_log.Errors.Select(e => e.Message));
+        Assert.Empty(log.Errors.Select(e => e.Message));
     }
 }

@@ -10,22 +10,8 @@ namespace Canopy.Game.Tests.Content;
 /// looks for things (tags, child names, components), with colliders that are the catalog's boxes and
 /// that a runner built like the game's meets exactly as the catalog says.
 /// </summary>
-public class TrackObjectTemplateTests : IDisposable
+public class TrackObjectTemplateTests : GameTest
 {
-    private readonly LogCapture _log;
-
-    public TrackObjectTemplateTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
-
     public static IEnumerable<object[]> AllTypes() => TrackObjectCatalog.All.Select(f => new object[] { f.type });
 
     public static IEnumerable<object[]> AnimatedTypes() => TrackObjectCatalog.All
@@ -370,7 +356,7 @@ public class TrackObjectTemplateTests : IDisposable
                                                || MathF.Abs(Quaternion.Dot(p.localRotation, before[i].localRotation)) < 0.9999f).Any();
             Assert.True(moved, $"{type}: state '{state}' moves nothing");
         }
-        Assert.Empty(_log.Warnings.Select(w => w.Message));
+        Assert.Empty(log.Warnings.Select(w => w.Message));
     }
 
     // --- the runner meets them as the catalog says ---------------------------------------------------
@@ -656,7 +642,7 @@ public class TrackObjectTemplateTests : IDisposable
         var placed = Enumerable.Range(0, laid.childCount).Select(i => laid.GetChild(i).GetComponent<TrackObject>()!)
             .Where(t => !t.placeHolder).Select(t => t.objectType).ToList();
         foreach (var f in TrackObjectCatalog.All) Assert.Equal(1, placed.Count(t => t == f.type));
-        Assert.Empty(_log.Errors.Select(e => e.Message));
-        Assert.Empty(_log.Warnings.Select(w => w.Message));
+        Assert.Empty(log.Errors.Select(e => e.Message));
+        Assert.Empty(log.Warnings.Select(w => w.Message));
     }
 }

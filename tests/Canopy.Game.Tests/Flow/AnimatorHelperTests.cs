@@ -2,11 +2,10 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class AnimatorHelperTests : IDisposable
+public sealed class AnimatorHelperTests : GameTest
 {
     private static readonly PoseFunction Still = static (_, _) => { };
 
-    private readonly LogCapture _log;
     private readonly List<string> _journal = new();
     private readonly SceneObject _model;
     private readonly Animator _animator;
@@ -14,8 +13,6 @@ public sealed class AnimatorHelperTests : IDisposable
 
     public AnimatorHelperTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         _controller.AddState("idle", new AnimationClip("idle", 3f, true, Array.Empty<string>(), Still));
         _controller.AddState("A", new AnimationClip("A", 1f, false, Array.Empty<string>(), Still));
         _controller.AddState("B", new AnimationClip("B", 2f, false, Array.Empty<string>(), Still));
@@ -25,12 +22,6 @@ public sealed class AnimatorHelperTests : IDisposable
         _model = new SceneObject("model");
         _animator = _model.AddComponent<Animator>();
         _animator.runtimeAnimatorController = _controller;
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     private AnimatorHelper.OnAnimationFinishDelegate Entry(string animation, string note)
@@ -88,7 +79,7 @@ public sealed class AnimatorHelperTests : IDisposable
         helper.play("A");
         EngineHost.RunFrames(8, 0.25f);
         Assert.Equal(new[] { "first@1", "second@1" }, _journal);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -114,6 +105,6 @@ public sealed class AnimatorHelperTests : IDisposable
         bare.playRebind("A");
         EngineHost.RunFrames(10, 0.25f);
         Assert.Empty(_journal);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 }

@@ -4,7 +4,7 @@ using TalvoEvents;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class GameGlobalsTests : IDisposable
+public sealed class GameGlobalsTests : GameTest
 {
     private static readonly PoseFunction Still = static (_, _) => { };
     private static readonly string[] BendNames =
@@ -12,7 +12,6 @@ public sealed class GameGlobalsTests : IDisposable
         "_V_CW_X_Bend_Size", "_V_CW_Y_Bend_Size", "_V_CW_Z_Bend_Size", "_V_CW_Z_Bend_Bias", "_V_CW_Camera_Bend_Offset",
     };
 
-    private readonly LogCapture _log;
     private readonly List<string> _executed = new();
     private readonly SceneObject _player;
     private readonly SceneObject _model;
@@ -21,8 +20,6 @@ public sealed class GameGlobalsTests : IDisposable
 
     public GameGlobalsTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         _player = new SceneObject("Player");
         _model = SceneObject.CreateChild(_player, "playerController");
         var controller = new AnimatorController("runner");
@@ -31,12 +28,6 @@ public sealed class GameGlobalsTests : IDisposable
         _modelAnimator = _model.AddComponent<Animator>();
         _modelAnimator.runtimeAnimatorController = controller;
         _panel = new SceneObject("highScorePanel");
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     /// <summary>A game state whose one binding notes that it ran.</summary>
@@ -88,7 +79,7 @@ public sealed class GameGlobalsTests : IDisposable
         Assert.Null(hub.currentGameState);
         Assert.Equal(new[] { 0.002f, -0.003f, 0f, 0f, 0f }, BendNames.Select(ShaderGlobals.GetGlobalFloat));
         Assert.All(BendNames, n => Assert.True(ShaderGlobals.Has(n)));
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
 
         EngineLoop.Quit();
         Assert.Equal(new float[5], BendNames.Select(ShaderGlobals.GetGlobalFloat));
@@ -189,7 +180,7 @@ public sealed class GameGlobalsTests : IDisposable
         hub.checkAutoStart();
         Assert.Empty(_executed);
         Assert.False(hub.gameAutoStart);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Theory]
@@ -257,7 +248,7 @@ public sealed class GameGlobalsTests : IDisposable
         hub.playPlayerAnimaiton("run");
         Assert.Same(_player.transform, _model.transform.parent);
         Assert.Equal("lookAround", _modelAnimator.currentStateName);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]

@@ -3,24 +3,15 @@ using TalvoEvents;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class GameStateTests : IDisposable
+public sealed class GameStateTests : GameTest
 {
-    private readonly LogCapture _log;
     private readonly GameGlobals _hub;
     private readonly Probe _probe;
 
     public GameStateTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         _hub = new SceneObject("hub").AddComponent<GameGlobals>();
         _probe = new SceneObject("probe").AddComponent<Probe>();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     private GameState State(string name, params TalvoEvent[] bindings)
@@ -136,7 +127,7 @@ public sealed class GameStateTests : IDisposable
         EngineHost.RunSeconds(1.1f);
 
         Assert.Equal("OnGameRunning", _hub.currentGameState);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
@@ -159,7 +150,7 @@ public sealed class GameStateTests : IDisposable
 
         Assert.Equal(new[] { "after" }, _probe.calls);
         Assert.Equal(new[] { "thrown plain", "Could not find method or field 'Nowhere' on Probe" },
-            _log.Errors.Select(e => e.Message));
+            log.Errors.Select(e => e.Message));
         Assert.Equal("onGameOver", _hub.currentGameState);
     }
 

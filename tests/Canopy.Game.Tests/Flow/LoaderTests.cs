@@ -3,9 +3,8 @@ using TalvoEvents;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class LoaderTests : IDisposable
+public sealed class LoaderTests : GameTest
 {
-    private readonly LogCapture _log;
     private readonly Loader _loader;
     private readonly SceneObject _blackPanel;
     private readonly Image _bar;
@@ -13,8 +12,6 @@ public sealed class LoaderTests : IDisposable
 
     public LoaderTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         var boot = new SceneObject("Loader");
         _loader = boot.AddComponent<Loader>();
         _blackPanel = SceneObject.CreateChild(boot, "BlackPanel");
@@ -25,12 +22,6 @@ public sealed class LoaderTests : IDisposable
         _loader.progressBar = _bar;
         _loader.loaderDelay = 0.5f;
         _loader.loaderState = new TalvoEventList { List = new() { new TalvoEvent(_loader, "loadGame") } };
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     /// <summary>A main scene whose builder reports 50 % and then 100 % before it finishes.</summary>
@@ -83,7 +74,7 @@ public sealed class LoaderTests : IDisposable
         Assert.False(_loader.IsAlive());
         Assert.Equal("Main", SceneManager.activeScene.name);
         Assert.NotNull(SceneObject.Find("GameGlobals"));
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -114,7 +105,7 @@ public sealed class LoaderTests : IDisposable
         EngineHost.RunFrames(6);
 
         Assert.Equal("Main", SceneManager.activeScene.name);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -127,6 +118,6 @@ public sealed class LoaderTests : IDisposable
 
         Assert.Empty(_builderSteps);
         Assert.True(_loader.IsAlive());
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 }

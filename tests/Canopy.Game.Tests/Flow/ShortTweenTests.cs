@@ -2,7 +2,7 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class ShortTweenTests : IDisposable
+public sealed class ShortTweenTests : GameTest
 {
     private sealed class Host : Behaviour { }
 
@@ -11,11 +11,8 @@ public sealed class ShortTweenTests : IDisposable
 
     public ShortTweenTests()
     {
-        EngineHost.Reset();
         _host = new SceneObject("host").AddComponent<Host>();
     }
-
-    public void Dispose() => EngineHost.Reset();
 
     private static float[] Rounded(List<float> values) => values.Select(v => MathF.Round(v, 3)).ToArray();
 

@@ -3,25 +3,9 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class StaticCoroutineTests : IDisposable
+public sealed class StaticCoroutineTests : GameTest
 {
-    private readonly LogCapture _log;
     private readonly List<string> _journal = new();
-
-    public StaticCoroutineTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        // The host's reset leaves the old scene's objects behind, still looking alive: remove the runners
-        // so that the class-wide one cannot leak into the next test.
-        foreach (var runner in Runners()) EngineObject.DestroyImmediate(runner.sceneObject);
-        EngineHost.Reset();
-    }
 
     /// <summary>Notes each frame it runs in, for <paramref name="frames"/> frames, then "done".</summary>
     private IEnumerator Counting(string name, int frames)
@@ -80,7 +64,7 @@ public sealed class StaticCoroutineTests : IDisposable
         StaticCoroutine.EndCoroutine(run);
         StaticCoroutine.EndCoroutine(null);
         Assert.Single(Runners());          // nothing ended, so the runner lives on
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     private sealed class LateCaller : Behaviour

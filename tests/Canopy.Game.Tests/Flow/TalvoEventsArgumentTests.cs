@@ -38,7 +38,7 @@ public sealed class TalvoEventsArgumentTests : ProbeTest
         Assert.True(binding.Execute());
 
         Assert.Equal(expected, _probe.last);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
@@ -203,7 +203,7 @@ public sealed class TalvoEventsArgumentTests : ProbeTest
 
         Assert.True(binding.Execute());
 
-        var error = Assert.Single(_log.Errors).Message;
+        var error = Assert.Single(log.Errors).Message;
         Assert.StartsWith("Error calling Probe.Pair: ", error);
         Assert.EndsWith("\n  Expected: Int32 a, System.String\n  Received: System.String, System.String\n", error);
         Assert.Empty(_probe.calls);
@@ -218,7 +218,7 @@ public sealed class TalvoEventsArgumentTests : ProbeTest
 
         Assert.True(binding.Execute());
 
-        Assert.EndsWith("\n  Received: no arguments\n", Assert.Single(_log.Errors).Message);
+        Assert.EndsWith("\n  Received: no arguments\n", Assert.Single(log.Errors).Message);
     }
 
     [Fact]

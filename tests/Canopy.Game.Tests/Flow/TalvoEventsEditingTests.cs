@@ -191,13 +191,13 @@ public sealed class TalvoEventsEditingTests : ProbeTest
         Assert.Null(TalvoEvent.Add(null, _probe.Ping));
         TalvoEvent.Add(null, new TalvoEvent(_probe, "Ping"));
 
-        Assert.Equal(2, _log.Warnings.Count(w => w.Message == "Attempting to add a callback to a list that's null"));
+        Assert.Equal(2, log.Warnings.Count(w => w.Message == "Attempting to add a callback to a list that's null"));
         Assert.Null(TalvoEvent.Set(null, _probe.Ping));
         TalvoEvent.Set(null, new TalvoEvent(_probe, "Ping"));
         Assert.False(TalvoEvent.Remove(null, _probe.Ping));
         Assert.False(TalvoEvent.Remove(null, new TalvoEvent(_probe, "Ping")));
         Assert.False(TalvoEvent.IsValid((List<TalvoEvent>?)null));
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

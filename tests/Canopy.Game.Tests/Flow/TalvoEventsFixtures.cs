@@ -84,22 +84,12 @@ public class Overloaded : Behaviour
 }
 
 /// <summary>A fresh engine with a log capture and one probe component to bind to.</summary>
-public abstract class ProbeTest : IDisposable
+public abstract class ProbeTest : GameTest
 {
-    protected readonly LogCapture _log;
     protected readonly Probe _probe;
 
     protected ProbeTest()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         _probe = new SceneObject("probe").AddComponent<Probe>();
-    }
-
-    public virtual void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-        GC.SuppressFinalize(this);
     }
 }

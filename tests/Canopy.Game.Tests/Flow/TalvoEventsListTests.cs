@@ -3,24 +3,15 @@ using TalvoEvents;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class TalvoEventsListTests : IDisposable
+public sealed class TalvoEventsListTests : GameTest
 {
-    private readonly LogCapture _log;
     private readonly Probe _probe;
     private readonly List<TalvoEvent> _list = new();
 
     public TalvoEventsListTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         _probe = new SceneObject("probe").AddComponent<Probe>();
         _probe.ownList = _list;
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     private TalvoEvent Mark(string tag, bool oneShot = false)
@@ -51,7 +42,7 @@ public sealed class TalvoEventsListTests : IDisposable
 
         Assert.Equal(new[] { "A", "B", "C" }, _probe.calls);
         Assert.Empty(_list);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
@@ -85,7 +76,7 @@ public sealed class TalvoEventsListTests : IDisposable
 
         Assert.Equal(new[] { "A", "ClearList" }, _probe.calls);
         Assert.Empty(_list);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Theory]
@@ -113,7 +104,7 @@ public sealed class TalvoEventsListTests : IDisposable
         TalvoEvent.Execute(_list);
 
         Assert.Equal(new[] { "A", "C" }, _probe.calls);
-        var error = Assert.Single(_log.Errors);
+        var error = Assert.Single(log.Errors);
         Assert.Equal(message, error.Message);
         Assert.Equal(2, _list.Count);   // a one-shot that failed has still run once
     }
@@ -126,7 +117,7 @@ public sealed class TalvoEventsListTests : IDisposable
         TalvoEvent.Execute(_list);
 
         Assert.Equal(new[] { "B" }, _probe.calls);
-        Assert.Equal("Could not find method or field 'Nothing' on Probe", Assert.Single(_log.Errors).Message);
+        Assert.Equal("Could not find method or field 'Nothing' on Probe", Assert.Single(log.Errors).Message);
     }
 
     [Fact]

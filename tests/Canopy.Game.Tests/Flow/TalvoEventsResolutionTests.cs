@@ -3,22 +3,8 @@ using TalvoEvents;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class TalvoEventsResolutionTests : IDisposable
+public sealed class TalvoEventsResolutionTests : GameTest
 {
-    private readonly LogCapture _log;
-
-    public TalvoEventsResolutionTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
-
     private static T Make<T>(string name = "probe") where T : Component, new() => new SceneObject(name).AddComponent<T>();
 
     [Fact]
@@ -30,7 +16,7 @@ public sealed class TalvoEventsResolutionTests : IDisposable
         Assert.False(binding.Execute());
         Assert.False(binding.Execute());
 
-        var errors = _log.Errors.ToList();
+        var errors = log.Errors.ToList();
         Assert.Equal(2, errors.Count);
         Assert.All(errors, e =>
         {
@@ -51,7 +37,7 @@ public sealed class TalvoEventsResolutionTests : IDisposable
 
         Assert.False(binding.Execute());
         Assert.False(binding.isValid);
-        Assert.Empty(_log.Entries);
+        Assert.Empty(log.Entries);
     }
 
     [Fact]
@@ -125,7 +111,7 @@ public sealed class TalvoEventsResolutionTests : IDisposable
         Assert.True(binding.Execute());
 
         Assert.Equal("base 4", target.last);
-        var error = Assert.Single(_log.Errors);
+        var error = Assert.Single(log.Errors);
         Assert.EndsWith(" Inner exception: ", error.Message);
         Assert.Contains("Ambiguous", error.Message);
     }
@@ -138,7 +124,7 @@ public sealed class TalvoEventsResolutionTests : IDisposable
 
         Assert.False(binding.Execute());
 
-        var errors = _log.Errors.Select(e => e.Message).ToList();
+        var errors = log.Errors.Select(e => e.Message).ToList();
         Assert.Equal("Could not find method or field 'Both' on Overloaded", errors[^1]);
         Assert.All(errors.Take(errors.Count - 1), m => Assert.EndsWith(" Inner exception: ", m));
         Assert.True(errors.Count >= 2);

@@ -3,12 +3,8 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Flow;
 
-public sealed class TransformHelperTests : IDisposable
+public sealed class TransformHelperTests : GameTest
 {
-    public TransformHelperTests() => EngineHost.Reset();
-
-    public void Dispose() => EngineHost.Reset();
-
     [Fact]
     public void Set_position_places_the_object_in_world_space_under_a_moved_parent()
     {

@@ -2,22 +2,9 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Presentation;
 
-public sealed class AudioControllerTests : IDisposable
+public sealed class AudioControllerTests : GameTest
 {
     private const float Frame = 1f / 60f;
-    private readonly LogCapture _log;
-
-    public AudioControllerTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
 
     private static TestHub Hub(params TestSound[] sounds)
     {
@@ -28,7 +15,7 @@ public sealed class AudioControllerTests : IDisposable
         return world;
     }
 
-    private IEnumerable<string> InfoLines => _log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
+    private IEnumerable<string> InfoLines => log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message);
 
     // --- creation and lookup ------------------------------------------------------------------------
 
@@ -130,7 +117,7 @@ public sealed class AudioControllerTests : IDisposable
         world.audio.stopSound("C", true);
         world.audio.pauseSound("D");
         Assert.Equal(new[] { "Audio clip not found:A", "Audio clip not found:B", "Audio clip not found:C", "Audio clip not found:D" }, InfoLines);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     // --- playing, fading, stopping ---------------------------------------------------------------

@@ -9,7 +9,7 @@ namespace Canopy.Game.Tests.Presentation;
 /// "sprHand", and "Player" with its mover, which the tests walk through the trigger volumes. Step n's
 /// volume lies at z = 10 + 10n; frames are 0.02 s long, one physics step each.
 /// </summary>
-public sealed class TutorialTests : IDisposable
+public sealed class TutorialTests : GameTest
 {
     private const float Frame = 0.02f;
     private static readonly Vector3 BoardOut = new(0f, -400f, 0f);
@@ -23,7 +23,6 @@ public sealed class TutorialTests : IDisposable
 
     private static readonly string[] SoundNames = { "UITap", "UIWhistle", "UICharacterSelect", "UICharacterUnlock", "PowerupLetterComplete" };
 
-    private readonly LogCapture _log;
     private readonly TestHub _hub;
     private readonly Achievements _score;
     private readonly SceneObject _messageBox;
@@ -38,9 +37,6 @@ public sealed class TutorialTests : IDisposable
 
     public TutorialTests()
     {
-        EngineHost.Reset();
-        TutorialController.instance = null;
-        _log = new LogCapture();
         var sounds = new List<TestSound>();
         foreach (var n in SoundNames) sounds.Add(new TestSound(SoundGroup.Interface, n));
         _hub = TestHub.Create(true, sounds.ToArray());
@@ -77,13 +73,6 @@ public sealed class TutorialTests : IDisposable
         _mover.radius = 0.79f;
         _mover.center = new Vector3(0f, 1.75f, 0f);
         _player.transform.position = new Vector3(0f, 0f, -50f);
-    }
-
-    public void Dispose()
-    {
-        TutorialController.instance = null;
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     private static float ZOf(int step) => 10f + 10f * step;
@@ -182,7 +171,7 @@ public sealed class TutorialTests : IDisposable
         Seconds(4f);
 
         Assert.Equal(1, KeyValueStore.GetInt(StoredKeys.Tutorial, 0));
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     // --- the steps --------------------------------------------------------------------------------

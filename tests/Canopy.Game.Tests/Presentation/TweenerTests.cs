@@ -19,24 +19,9 @@ public sealed class FinishReceiver : Behaviour
     public void OnTweenDone(TalvoTweener tween) => received.Add(tween);
 }
 
-public sealed class TweenerTests : IDisposable
+public sealed class TweenerTests : GameTest
 {
     private const float Frame = 0.05f;
-    private readonly LogCapture _log;
-
-    public TweenerTests()
-    {
-        EngineHost.Reset();
-        TalvoTweener.current = null;
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        TalvoTweener.current = null;
-        EngineHost.Reset();
-    }
 
     private static RecordingTween Recorder(float duration = 1f, TalvoTweener.Style style = TalvoTweener.Style.Once)
     {
@@ -380,7 +365,7 @@ public sealed class TweenerTests : IDisposable
         // An object without such a method ignores the message.
         tween.eventReceiver = new SceneObject("deaf");
         tween.Play(true);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     // --- making tweeners by code ------------------------------------------------------------------
@@ -493,7 +478,7 @@ public sealed class TweenerTests : IDisposable
         Assert.False(volume.enabled);
         Assert.Equal(0f, alpha.value);
         Assert.Equal(0f, volume.value);
-        var errors = _log.Errors.ToList();
+        var errors = log.Errors.ToList();
         Assert.Contains(errors, e => e.Message == "TweenAlpha  needs an Image to work with" && e.Context == alpha);
         Assert.Contains(errors, e => e.Message == "TweenVolume needs an AudioSource to work with" && e.Context == volume);
     }

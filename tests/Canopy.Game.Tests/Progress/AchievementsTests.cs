@@ -3,23 +3,10 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Progress;
 
-public sealed class AchievementsTests : IDisposable
+public sealed class AchievementsTests : GameTest
 {
     // One physics step a frame, so that each wait of the counting animation is one frame.
     private const float Step = 0.02f;
-    private readonly LogCapture _log;
-
-    public AchievementsTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
 
     private sealed class World
     {
@@ -303,7 +290,7 @@ public sealed class AchievementsTests : IDisposable
         w.a.lblHighScorePanelScore = null;
         w.a.setHighScoreLabel();
         w.a.updateHighScorePanelScore();
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     // --- counting animation ---------------------------------------------------------------------------

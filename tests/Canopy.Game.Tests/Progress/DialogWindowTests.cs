@@ -2,7 +2,7 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Progress;
 
-public sealed class DialogWindowTests : IDisposable
+public sealed class DialogWindowTests : GameTest
 {
     private const float Frame = 1f / 60f;
     private readonly TestHub _world;
@@ -11,20 +11,12 @@ public sealed class DialogWindowTests : IDisposable
 
     public DialogWindowTests()
     {
-        EngineHost.Reset();
-        DialogWindow.instance = null;
         _world = TestHub.Create(false,
             new TestSound(SoundGroup.Interface, "UIQuestion"),
             new TestSound(SoundGroup.Interface, "UITap"));
         _world.controller.enabled = false;
         _dialog = MakeWindow("DialogWindow");
         EngineHost.Step(Frame);
-    }
-
-    public void Dispose()
-    {
-        DialogWindow.instance = null;
-        EngineHost.Reset();
     }
 
     private static DialogWindow MakeWindow(string name)

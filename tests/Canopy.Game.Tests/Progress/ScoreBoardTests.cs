@@ -3,12 +3,8 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Progress;
 
-public sealed class ScoreBoardTests : IDisposable
+public sealed class ScoreBoardTests : GameTest
 {
-    public ScoreBoardTests() => EngineHost.Reset();
-
-    public void Dispose() => EngineHost.Reset();
-
     private static ScoreBoard Board(string letterNames = "SCORE")
     {
         var letters = new SceneObject("letterModels");

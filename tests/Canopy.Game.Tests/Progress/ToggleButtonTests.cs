@@ -3,13 +3,9 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Progress;
 
-public sealed class ToggleButtonTests : IDisposable
+public sealed class ToggleButtonTests : GameTest
 {
     private int _on, _off;
-
-    public ToggleButtonTests() => EngineHost.Reset();
-
-    public void Dispose() => EngineHost.Reset();
 
     private ToggleButton Toggle(string key)
     {

@@ -3,18 +3,14 @@ using static Canopy.Game.CriticalModeController;
 
 namespace Canopy.Game.Tests.Runner;
 
-public sealed class CriticalModeTests : IDisposable
+public sealed class CriticalModeTests : GameTest
 {
-    private readonly LogCapture _log;
     private readonly GameGlobals _hub;
     private readonly CriticalModeController _chase;
     private readonly List<string> _lists = new();
 
     public CriticalModeTests()
     {
-        EngineHost.Reset();
-        CriticalModeController.instance = null;
-        _log = new LogCapture();
         _hub = new SceneObject("hub").AddComponent<GameGlobals>();
         _hub.currentGameState = "OnGameRunning";
         _chase = new SceneObject("chase").AddComponent<CriticalModeController>();
@@ -22,13 +18,6 @@ public sealed class CriticalModeTests : IDisposable
         _chase.onEnterState = Listing("enter");
         _chase.onExitState = Listing("exit");
         _chase.onReset = Listing("reset");
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        CriticalModeController.instance = null;
-        EngineHost.Reset();
     }
 
     private EventList Listing(string name)

@@ -8,11 +8,10 @@ namespace Canopy.Game.Tests.Runner;
 /// and the character model, "EffetcsRoot", the main camera, the chasers' group and the hub with the
 /// runner, the camera rig and the swipe detector. Frames are 0.02 s long, one physics step each.
 /// </summary>
-public abstract class RunnerTest : IDisposable
+public abstract class RunnerTest : GameTest
 {
     public const float Frame = 0.02f;
 
-    protected readonly LogCapture log;
     protected readonly AnimatorController anims;
     protected SceneObject ground = null!;
     protected SceneObject player = null!;
@@ -30,20 +29,9 @@ public abstract class RunnerTest : IDisposable
 
     protected RunnerTest()
     {
-        EngineHost.Reset();
-        CriticalModeController.instance = null;
-        log = new LogCapture();
         anims = new AnimatorController("runner");
         foreach (var state in new[] { "lookAround", "run", "jump", "roll" })
             anims.AddState(state, new AnimationClip(state, 1f, true, Array.Empty<string>(), static (_, _) => { }));
-    }
-
-    public virtual void Dispose()
-    {
-        log.Dispose();
-        CriticalModeController.instance = null;
-        EngineHost.Reset();
-        GC.SuppressFinalize(this);
     }
 
     /// <summary>

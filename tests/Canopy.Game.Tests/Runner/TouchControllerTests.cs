@@ -4,20 +4,17 @@ using static Canopy.Game.TouchController;
 
 namespace Canopy.Game.Tests.Runner;
 
-public sealed class TouchControllerTests : IDisposable
+public sealed class TouchControllerTests : GameTest
 {
     private static readonly Vector2 Start = new(500f, 900f);
     private readonly TouchController _touch;
 
     public TouchControllerTests()
     {
-        EngineHost.Reset();
         Input.SetScreenSize(1080, 1920);
         _touch = new SceneObject("touch").AddComponent<TouchController>();
         EngineHost.Step();
     }
-
-    public void Dispose() => EngineHost.Reset();
 
     private static void Pointer(Vector2 at, bool held)
     {

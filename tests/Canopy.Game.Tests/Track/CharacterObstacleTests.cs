@@ -29,7 +29,6 @@ public sealed class CharacterObstacleTests : RunnerTest
     {
         // A completed tutorial: a stumble here is a real one, not a tutorial replay.
         KeyValueStore.SetInt(StoredKeys.Tutorial, 1);
-        ClearShared();
         foreach (var state in new[] { "kickFlying", "kickHurricane" })
             anims.AddState(state, new AnimationClip(state, 1f, false, Array.Empty<string>(), Still));
         foreach (var state in new[] { "characterObstacleIdle", "characterObstacleReady", "close1", "close2", "hit", "hitBalance" })
@@ -41,20 +40,6 @@ public sealed class CharacterObstacleTests : RunnerTest
         var fx = _quickScoreFx.AddComponent<EffetcController>();
         fx.ID = "quickscore";
         fx.customDestroyTime = 100f;
-    }
-
-    public override void Dispose()
-    {
-        ClearShared();
-        base.Dispose();
-    }
-
-    private static void ClearShared()
-    {
-        CharacterObstacle.inKarateMove = false;
-        CharacterObstacle.inSingleWarriorPlace = false;
-        CharacterObstacle.playerAnimator = null;
-        CharacterObstacle.hudCombatZoneAnimation = null;
     }
 
     private void BuildWorld(Action? before = null)
@@ -464,11 +449,7 @@ public sealed class CharacterObstaclePlacementTests : IDisposable
 {
     private readonly TrackWorld _world = new();
 
-    public void Dispose()
-    {
-        CharacterObstacle.inKarateMove = false;
-        _world.Dispose();
-    }
+    public void Dispose() => _world.Dispose();
 
     [Fact]
     public void A_placed_enemy_takes_the_placeholders_warrior_flags_blocks_again_and_its_release_ends_the_encounter()

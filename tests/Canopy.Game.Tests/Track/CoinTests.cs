@@ -37,12 +37,6 @@ public sealed class CoinTests : RunnerTest
         });
     }
 
-    public override void Dispose()
-    {
-        base.Dispose();
-        MovingCoin.activeCoins.Clear();
-    }
-
     // --- templates ----------------------------------------------------------------------------------
 
     private static SceneObject CoinTemplate()

@@ -3,27 +3,18 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Track;
 
-public sealed class DecorTests : IDisposable
+public sealed class DecorTests : GameTest
 {
     private static readonly PoseFunction Still = static (_, _) => { };
 
-    private readonly LogCapture _log;
     private readonly SceneObject _player;
     private readonly AnimatorController _sway = new("sway");
 
     public DecorTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         _player = new SceneObject("Player");
         _sway.AddState("Rest", new AnimationClip("Rest", 1f, true, Array.Empty<string>(), Still));
         _sway.AddState("Sway", new AnimationClip("Sway", 1f, true, Array.Empty<string>(), Still));
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     private DecorAnimation Decor(string trackID, Vector3 position, bool active = true)
@@ -80,7 +71,7 @@ public sealed class DecorTests : IDisposable
         DecorAnimation.activeTrackDecors("seg", true);
         Assert.True(bare.active);
         Assert.False(gone.active);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -179,7 +170,7 @@ public sealed class DecorTests : IDisposable
         orbit.SetActive(true);
         EngineHost.Step(0.02f);
         Assert.Equal(new Vector3(0f, 0f, 5f), traveller.transform.position);   // the second of two starts half way
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]

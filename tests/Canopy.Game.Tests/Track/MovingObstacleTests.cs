@@ -3,11 +3,10 @@ using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Track;
 
-public sealed class MovingObstacleTests : IDisposable
+public sealed class MovingObstacleTests : GameTest
 {
     private static readonly PoseFunction Still = static (_, _) => { };
 
-    private readonly LogCapture _log;
     private readonly SceneObject _player;
     private readonly Controller _controller;
     private readonly AnimatorController _animals = new("animal");
@@ -15,8 +14,6 @@ public sealed class MovingObstacleTests : IDisposable
 
     public MovingObstacleTests()
     {
-        EngineHost.Reset();
-        _log = new LogCapture();
         _player = new SceneObject("Player");
         _player.AddComponent<CharacterMover>();
         var hub = new SceneObject("hub");
@@ -28,14 +25,6 @@ public sealed class MovingObstacleTests : IDisposable
         _animals.AddState("Idle", new AnimationClip("Idle", 1f, true, Array.Empty<string>(), Still));
         _animals.AddState("Run", new AnimationClip("Run", 1f, true, Array.Empty<string>(), Still));
         _animals.AddState("Idle_Look", new AnimationClip("Idle_Look", 1f, true, Array.Empty<string>(), Still));
-        MovingObstacle.activeMovingObstacles.Clear();
-    }
-
-    public void Dispose()
-    {
-        MovingObstacle.activeMovingObstacles.Clear();
-        _log.Dispose();
-        EngineHost.Reset();
     }
 
     private float runnerZ { set => _player.transform.position = new Vector3(0f, 0f, value); }
@@ -221,6 +210,6 @@ public sealed class MovingObstacleTests : IDisposable
         o.handlePause(true);
         MovingObstacle.ActivateResumeMotion();
         Assert.Null(o.train);
-        Assert.Empty(_log.Errors);
+        Assert.Empty(log.Errors);
     }
 }

@@ -1,43 +1,19 @@
 using System.Numerics;
 using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Game.Tests.Support;
 using static Canopy.Game.TrackObject;
 
 namespace Canopy.Game.Tests.Track;
 
-public sealed class SegmentFormatTests : IDisposable
+public sealed class SegmentFormatTests : GameTest
 {
     private const string Start = "segment a\nkind start\nlength 100\n";   // lines 1-3
-
-    private readonly LogCapture _log;
-
-    public SegmentFormatTests()
-    {
-        EngineHost.Reset();
-        _log = new LogCapture();
-    }
-
-    public void Dispose()
-    {
-        _log.Dispose();
-        EngineHost.Reset();
-    }
-
-    /// <summary>The example segments kept in the source tree.</summary>
-    private static string SegmentsFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Canopy.slnx")))
-                return Path.Combine(dir.FullName, "src", "Canopy.Content", "Track", "Segments");
-        }
-        throw new DirectoryNotFoundException("the checkout's root (Canopy.slnx) was not found above " + AppContext.BaseDirectory);
-    }
 
     [Fact]
     public void Every_example_segment_reads_and_survives_a_write_and_read_back_unchanged()
     {
-        var set = SegmentLibrary.LoadDirectory(SegmentsFolder());
+        var set = SegmentLibrary.LoadDirectory(SourceTree.SegmentsFolder);
         Assert.Empty(set.errors);
         Assert.True(set.segments.Count >= 3);
         foreach (var segment in set.segments)
@@ -54,7 +30,7 @@ public sealed class SegmentFormatTests : IDisposable
     [Fact]
     public void A_segment_file_gives_every_setting_it_names()
     {
-        var s = SegmentReader.Read(Path.Combine(SegmentsFolder(), "bales_and_arcs.seg"));
+        var s = SegmentReader.Read(Path.Combine(SourceTree.SegmentsFolder, "bales_and_arcs.seg"));
 
         Assert.Equal("bales_and_arcs", s.ID);
         Assert.Equal(SegmentKind.Regular, s.kind);
@@ -185,8 +161,8 @@ public sealed class SegmentFormatTests : IDisposable
             set.errors.ConvertAll(e => e.Message));
 
         set.LogErrors();
-        Assert.Equal(2, _log.Errors.Count());
-        Assert.Equal("Track segment left out: a_broken.seg:4: unknown object type 'Nothing'", _log.Errors.First().Message);
+        Assert.Equal(2, log.Errors.Count());
+        Assert.Equal("Track segment left out: a_broken.seg:4: unknown object type 'Nothing'", log.Errors.First().Message);
     }
 
     [Fact]

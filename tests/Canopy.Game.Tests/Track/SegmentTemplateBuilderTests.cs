@@ -1,6 +1,7 @@
 using System.Numerics;
 using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Game.Tests.Support;
 using static Canopy.Game.TrackObject;
 using static Canopy.Game.Tests.Track.TrackWorld;
 
@@ -32,17 +33,9 @@ public sealed class SegmentTemplateBuilderTests : IDisposable
 
     private static SegmentDefinition Example(string file)
     {
-        var set = SegmentLibrary.Load(new[] { (file, File.ReadAllText(Path.Combine(Folder(), file))) });
+        var set = SegmentLibrary.Load(new[] { (file, File.ReadAllText(Path.Combine(SourceTree.SegmentsFolder, file))) });
         Assert.Empty(set.errors);
         return set.segments[0];
-    }
-
-    private static string Folder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Canopy.slnx")))
-                return Path.Combine(dir.FullName, "src", "Canopy.Content", "Track", "Segments");
-        throw new DirectoryNotFoundException("Canopy.slnx");
     }
 
     private static List<SceneObject> Children(SceneObject o)

@@ -35,6 +35,9 @@ public abstract class TalvoTweener : Behaviour
     /// <summary>The tweener whose finish notifications are being delivered, or none.</summary>
     public static TalvoTweener? current;
 
+    /// <summary>A fresh host delivers no notifications; the message lookups depend on types only and stay.</summary>
+    internal static void ResetStatics() => current = null;
+
     public Method method = Method.Linear;
     public Style style = Style.Once;
     public AnimationCurve? animationCurve = DefaultCurve();

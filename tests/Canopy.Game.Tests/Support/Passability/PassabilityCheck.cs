@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using Canopy.Content;
+using Canopy.Engine;
+
+namespace Canopy.Game.Tests.Support;
+
+/// <summary>
+/// Whether a segment can be passed: for each speed at which it can appear and each object its spots can
+/// receive, some sequence of lane changes, jumps and rolls with the runner's own timings gets from its
+/// start to its end, from every lane, without touching anything that blocks.
+/// </summary>
+/// <remarks>
+/// <para>To check a segment, read it with the reader options the game uses and hand it over:</para>
+/// <code>
+/// var set = SegmentLibrary.Load(new[] { ("mine.seg", text) }, new SegmentReaderOptions { knownPrefabs = DecorPrefabs.Names });
+/// var problems = PassabilityCheck.ForGame().Check(set.segments[0]);   // empty when it can be passed
+/// </code>
+/// <para>Each problem starts with "file:line:" and names what is in the way with its type; the files
+/// in the source tree are all checked by <c>SegmentPassabilityTests</c> already.</para>
+/// <para>How it works: the segment's ground and objects are read into boxes and walkable tops, then the
+/// runner's moves are searched step by step. States reached at a step are kept once (per lane the runner
+/// started in); a longer roll stands for a shorter one, since being rolled never touches more.</para>
+/// <para>One check may run on several threads at once: after it is made it only reads its tables.</para>
+/// </remarks>
+internal sealed partial class PassabilityCheck
+{
+    private const float Corridor = 9f;
+
+    private readonly RunnerModel _r;
+    private readonly ObjectChoices _objects;
+
+    public PassabilityCheck(RunnerModel runner, ObjectChoices objects)
+    {
+        _r = runner;
+        _objects = objects;
+    }
+
+    /// <summary>
+    /// The check with the game's runner and pools, read from its components and templates, so it needs a
+    /// host (a <see cref="GameTest"/>); make it once and share it.
+    /// </summary>
+    public static PassabilityCheck ForGame() => new(RunnerModel.FromGame(), ObjectChoices.FromGame());
+
+    /// <summary>
+    /// The problems that make <paramref name="s"/> impassable or malformed, as messages; none when it can
+    /// be passed. <paramref name="tutorialLength"/> is the length of the tutorial segment a start segment
+    /// may follow (0: none), so that a start segment is also entered where the tutorial ends, at that speed.
+    /// </summary>
+    public List<string> Check(SegmentDefinition s, float tutorialLength = 0f)
+    {
+        var problems = new List<string>();
+        var surfaces = new List<Surface>();
+        CheckPieces(s, problems, surfaces);
+        var spots = new List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)>();
+        foreach (var p in s.placeholders)
+        {
+            var choices = _objects.Alternatives(p);
+            choices.RemoveAll(static f => f.z0 is float.NaN && !f.BoxesWithRole(FootprintRole.Ground).Any());
+            if (choices.Count == 0) continue;
+            foreach (var f in choices) CheckInside(s, p, f, problems);
+            spots.Add((p, choices));
+        }
+        if (problems.Count > 0) return problems;
+
+        foreach (float entry in EntryDistances(s, tutorialLength))
+        {
+            string? failure = Search(s, entry, surfaces, spots, new List<TrackObjectFootprint>?[spots.Count]);
+            if (failure != null)
+            {
+                problems.Add(failure);
+                break;
+            }
+        }
+        return problems;
+    }
+
+    /// <summary>Runner distances at which the segment can begin: the slowest and the fastest pass.</summary>
+    private static IEnumerable<float> EntryDistances(SegmentDefinition s, float tutorialLength)
+    {
+        const float renderDistance = 300f;   // the generator's trackRenderDistance: a segment is laid up to this far ahead
+        switch (s.kind)
+        {
+            case SegmentKind.Start:
+                yield return 0f;
+                if (tutorialLength > 0f) yield return tutorialLength;   // after the tutorial segment
+                break;
+            case SegmentKind.Regular when !s.CanSpawnAtEveryWhere && !s.CanSpawnAtMaximum:
+                yield return s.spawnStartPos;
+                yield return s.spawnEndPos + renderDistance;
+                break;
+            case SegmentKind.Tutorial:
+                yield return 0f;
+                break;
+            default:
+                yield return 0f;
+                yield return 1e6f;
+                break;
+        }
+    }
+
+    // --- the segment's own pieces --------------------------------------------------------------
+
+    private void CheckPieces(SegmentDefinition s, List<string> problems, List<Surface> surfaces)
+    {
+        bool carried = false;
+        foreach (var piece in s.pieces)
+        {
+            var half = piece.size * 0.5f;
+            bool turned = piece.rotation != Vector3.Zero;
+            if (turned || piece.prefab != null) half = new Vector3(half.Length());
+            var min = piece.position - half;
+            var max = piece.position + half;
+            bool onTrack = max.X > -Corridor - _r.radius && min.X < Corridor + _r.radius && max.Z > 0f && min.Z < s.zSize && min.Y < RunnerReach.JumpTop + 1f;
+            if (piece.role == PieceRole.Ground)
+            {
+                bool flat = piece.prefab == null && !turned && piece.shape == PrimitiveShape.Cube && MathF.Abs(max.Y) < 1e-3f;
+                if (flat)
+                {
+                    surfaces.Add(new Surface(min.X, max.X, min.Z, max.Z, max.Y, max.Y));
+                    if (min.X <= -Corridor && max.X >= Corridor && min.Z <= 0f && max.Z >= s.zSize) carried = true;
+                }
+                else if (onTrack)
+                    problems.Add($"{s.source}:{piece.line}: ground on the track must be an unturned cube with its top at y = 0; the runner's path over this one is not known");
+            }
+            else if (piece.solid && onTrack)
+                problems.Add($"{s.source}:{piece.line}: solid scenery stands on the track (x {Num(min.X)} to {Num(max.X)}); keep it beyond x = ±{Num(Corridor + _r.radius)} or not solid");
+        }
+        // The neighbours' ground goes on beyond both ends: every segment carries the lanes the same way.
+        surfaces.Add(new Surface(-Corridor, Corridor, -50f, 0f, 0f, 0f));
+        surfaces.Add(new Surface(-Corridor, Corridor, s.zSize, s.zSize + 50f, 0f, 0f));
+        if (!carried)
+            problems.Add($"{s.source}:{s.line}: no ground piece carries all three lanes over the whole length (a cube from x = -{Num(Corridor)} to {Num(Corridor)}, z = 0 to {Num(s.zSize)}, top at y = 0)");
+    }
+
+    private static void CheckInside(SegmentDefinition s, PlaceholderDefinition p, TrackObjectFootprint f, List<string> problems)
+    {
+        float z0 = float.MaxValue, z1 = float.MinValue;
+        foreach (var box in f.boxes)
+        {
+            if (box.role is not (FootprintRole.Obstacle or FootprintRole.Ground)) continue;
+            var (min, max) = box.Bounds();
+            z0 = MathF.Min(z0, p.position.Z + min.Z);
+            z1 = MathF.Max(z1, p.position.Z + max.Z);
+        }
+        if (z0 < 0f || z1 > s.zSize)
+            problems.Add($"{s.source}:{p.line}: '{p.name}' ({f.type}) reaches from z = {Num(z0)} to {Num(z1)}, past the segment (0 to {Num(s.zSize)})");
+    }
+
+    // --- choosing the objects ------------------------------------------------------------------
+
+    /// <summary>
+    /// Tries every spot with all it can receive at once (their boxes together); when that fails, the
+    /// spot nearest the place where the runner got stuck is tried with each of its objects alone.
+    /// </summary>
+    private string? Search(SegmentDefinition s, float entry, List<Surface> surfaces,
+        List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)> spots, List<TrackObjectFootprint>?[] narrowed)
+    {
+        var course = new Course(_r, s, entry);
+        course.surfaces.AddRange(surfaces);
+        for (int i = 0; i < spots.Count; i++)
+        {
+            var choices = narrowed[i] ?? spots[i].choices;
+            if (choices.Count > 1 && (!SameLanesToLeave(choices) || !SameTops(choices)))
+            {
+                // Objects that close different lanes (the gates) together would close the track: try
+                // each alone straight away.
+                return SplitAt(i, s, entry, surfaces, spots, narrowed);
+            }
+            course.Add(spots[i].p, choices, _objects);
+        }
+        var stuck = course.Run();
+        if (stuck == null) return null;
+
+        // Split the spot with several possible objects that is nearest to where the runner got stuck.
+        int split = -1;
+        float best = float.MaxValue;
+        for (int i = 0; i < spots.Count; i++)
+        {
+            var choices = narrowed[i] ?? spots[i].choices;
+            if (choices.Count < 2) continue;
+            float distance = course.DistanceTo(course.IndexOf(spots[i].p), stuck.Value.step);
+            if (distance < best) { best = distance; split = i; }
+        }
+        if (split < 0) return course.Describe(stuck.Value);
+        return SplitAt(split, s, entry, surfaces, spots, narrowed);
+    }
+
+    private string? SplitAt(int split, SegmentDefinition s, float entry, List<Surface> surfaces,
+        List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)> spots, List<TrackObjectFootprint>?[] narrowed)
+    {
+        foreach (var one in narrowed[split] ?? spots[split].choices)
+        {
+            var next = (List<TrackObjectFootprint>?[])narrowed.Clone();
+            next[split] = new List<TrackObjectFootprint> { one };
+            string? failure = Search(s, entry, surfaces, spots, next);
+            if (failure != null) return failure;
+        }
+        return null;
+    }
+
+    private static bool SameLanesToLeave(List<TrackObjectFootprint> choices)
+    {
+        int first = LanesToLeave(choices[0]);
+        foreach (var f in choices)
+            if (LanesToLeave(f) != first) return false;
+        return true;
+    }
+
+    private static int LanesToLeave(TrackObjectFootprint f)
+    {
+        int lanes = 0;
+        foreach (var lane in f.lanes)
+            if (lane.clearance == Clearance.Dodge) lanes |= 1 << (lane.lane + 2);
+        return lanes;
+    }
+
+    private static bool SameTops(List<TrackObjectFootprint> choices)
+    {
+        var first = choices[0].BoxesWithRole(FootprintRole.Ground).ToList();
+        foreach (var f in choices)
+            if (!f.BoxesWithRole(FootprintRole.Ground).SequenceEqual(first)) return false;
+        return true;
+    }
+
+    private static string Num(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
+}
