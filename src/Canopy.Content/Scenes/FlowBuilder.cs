@@ -73,7 +73,7 @@ public static class FlowBuilder
         {
             s.opening.Events = Bind.List(
                 Bind.Call(time, nameof(TimeControl.setTimeScale), 1f),
-                Bind.Hide(ui.hud), Bind.Hide(ui.pausePanel), Bind.Hide(ui.runOverlays),
+                Bind.Hide(ui.hud), Bind.Hide(ui.pausePanel),
                 Bind.Hide(ui.gameOverPanel), Bind.Hide(ui.highScoreScreen),
                 Bind.Show(ui.menuPanel),
                 Bind.Assign(runner, nameof(Behaviour.enabled), false),
@@ -94,6 +94,7 @@ public static class FlowBuilder
                 // The record panel of the last run must not linger: it comes back when this run nears the record.
                 Bind.Hide(ui.recordPanel),
                 Bind.Call(ui.recordTween, nameof(TalvoTweener.ResetToBeginning)),
+                Bind.Call(ui.combatTween, nameof(TalvoTweener.ResetToBeginning)),
                 Bind.Call(audio, nameof(AudioController.stopSound), "MusicStart", true),
                 Bind.Call(audio, nameof(AudioController.returnToMainTheme)),
                 Bind.Call(g, nameof(GameGlobals.movePlayerToDefaultArea)),
@@ -111,6 +112,8 @@ public static class FlowBuilder
                 Bind.Hide(ui.runOverlays),
                 Bind.Show(ui.pausePanel),
                 Bind.Call(audio, nameof(AudioController.handlePause), true),
+                // The footsteps follow the runner only in physics steps, and a paused game has none.
+                Bind.Call(audio, nameof(AudioController.stopSound), "PlayerFootSteps", false),
                 Bind.Call(g, nameof(GameGlobals.handlePause), true));
 
             s.resume.returnToState = s.running;
@@ -118,13 +121,17 @@ public static class FlowBuilder
                 Bind.Hide(ui.pausePanel),
                 Bind.Show(ui.runOverlays),
                 Bind.Call(audio, nameof(AudioController.handlePause), false),
+                Bind.Call(audio, nameof(AudioController.playSound), "PlayerFootSteps", false),
                 Bind.Call(g, nameof(GameGlobals.handlePause), false),
                 Bind.Call(time, nameof(TimeControl.setTimeScale), 1f));
 
             // MENU on the pause screen gives the run up: nothing is saved, the track starts afresh.
             s.leaveRun.returnToState = s.opening;
+            // The overlays stay on so that enemies laid now still find their banner; the tutorial's board
+            // and hand are put away, and the tutorial brings them back at its next step.
             s.leaveRun.Events = Bind.List(
                 Bind.Hide(ui.pausePanel),
+                Bind.Show(ui.runOverlays), Bind.Hide(ui.messageBoxPanel), Bind.Hide(ui.tutorialHand),
                 Bind.Call(g, nameof(GameGlobals.ResetGame)),
                 Bind.Call(chasers, nameof(ChaserPresenter.putAway)),
                 Bind.Call(s.opening, nameof(GameState.ExecuteAll)));
@@ -142,6 +149,8 @@ public static class FlowBuilder
                 Bind.Show(ui.gameOverPanel),
                 Bind.Call(audio, nameof(AudioController.stopSound), "MusicGameLoop", true),
                 Bind.Call(audio, nameof(AudioController.stopSound), "MusicStumple", true),
+                // A fall during a chase ends it without the chase's own exit: its shouts stop here.
+                Bind.Call(audio, nameof(AudioController.stopSound), "VillainStumple", true),
                 Bind.Call(audio, nameof(AudioController.playSound), "MusicScore", false),
                 Bind.Call(g, nameof(GameGlobals.playPlayerAnimaiton), "death"),
                 Bind.Call(score, nameof(Achievements.setHighScoreLabel)),

@@ -34,6 +34,8 @@ public sealed class InterfaceParts
     public required SceneObject messageBoxPanel;
     public required SceneObject tutorialPanel;
     public required SceneObject combatPanel;
+    public required TweenPosition combatTween;
+    public required SceneObject tutorialHand;
 
     public required SceneObject pausePanel;
     public required Button resumeButton;
@@ -88,6 +90,7 @@ public static class InterfaceBuilder
             recordPanel = hud.recordPanel, recordCountdown = hud.recordCountdown, recordTween = hud.recordTween,
             recordBanner = hud.recordBanner,
             runOverlays = overlays.root, messageBoxPanel = overlays.board, tutorialPanel = overlays.hand, combatPanel = overlays.combat,
+            combatTween = overlays.combatTween, tutorialHand = overlays.handSign,
             pausePanel = pause.panel, resumeButton = pause.resume, pauseMenuButton = pause.menu,
             gameOverPanel = over.panel, runScore = over.runScore, runCoins = over.runCoins,
             totalScore = over.totalScore, totalCoins = over.totalCoins, runResult = over.runResult, bestScore = over.best,
@@ -211,7 +214,7 @@ public static class InterfaceBuilder
         return new Hud(hud, score, coins, pause, panel, countdown, tween, banner);
     }
 
-    private sealed record RunOverlays(SceneObject root, SceneObject board, SceneObject hand, SceneObject combat);
+    private sealed record RunOverlays(SceneObject root, SceneObject board, SceneObject hand, SceneObject handSign, SceneObject combat, TweenPosition combatTween);
 
     /// <summary>The tutorial's message board (slides down from above) and hand sign, and the banner shown while an enemy blocks the way.</summary>
     private static RunOverlays BuildRunOverlays(SceneObject canvas)
@@ -236,8 +239,8 @@ public static class InterfaceBuilder
         Box(hand.sceneObject, "finger", anchor: new Vector2(0.5f, 1f), size: new Vector2(30, 60), offset: new Vector2(0, 10), color: Cream, corner: 14);
         Box(hand.sceneObject, "ring", anchor: Middle, size: new Vector2(60, 60), offset: Vector2.Zero, color: new Color(0.2f, 0.55f, 0.25f, 0.6f), shape: ImageShape.Circle);
 
-        var combat = Box(root, "CombatPanel", anchor: new Vector2(0.5f, 0.25f), size: new Vector2(560, 90), offset: Vector2.Zero, color: new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
-        Label(combat, "label", "TAP TO FIGHT!", anchor: Middle, size: new Vector2(540, 80), offset: Vector2.Zero, fontSize: 44, color: Cream);
+        var combat = Box(root, "CombatPanel", anchor: new Vector2(0.5f, 0.25f), size: new Vector2(640, 90), offset: Vector2.Zero, color: new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
+        Label(combat, "label", "ROLL OR TAP TO FIGHT!", anchor: Middle, size: new Vector2(620, 80), offset: Vector2.Zero, fontSize: 44, color: Cream);
         var combatTween = combat.AddComponent<TweenPosition>();
         combatTween.from = combat.transform.localPosition + new Vector3(0, -400, 0);
         combatTween.to = combat.transform.localPosition;
@@ -245,12 +248,13 @@ public static class InterfaceBuilder
         combatTween.method = TalvoTweener.Method.EaseOut;
         combatTween.enabled = false;
         combat.transform.localPosition = combatTween.from;
+        combat.AddComponent<CombatCue>().banner = combatTween;
 
         // The holder stays on so the tutorial and the enemies find these by name when they are made;
         // the tutorial switches its two panels on itself.
         boardHolder.SetActive(false);
         handPanel.SetActive(false);
-        return new RunOverlays(root, boardHolder, handPanel, combat);
+        return new RunOverlays(root, boardHolder, handPanel, hand.sceneObject, combat, combatTween);
     }
 
     // --- pause and the end of a run -------------------------------------------------------------------

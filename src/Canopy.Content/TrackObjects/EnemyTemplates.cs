@@ -24,6 +24,8 @@ internal static class EnemyTemplates
         var enemy = root.AddComponent<CharacterObstacle>();
         enemy.obstacleCollider = root.transform.Find("obstacle/body")!.GetComponent<Collider>();
         enemy.hitEffect = hitEffect;
+        // The scene's cue for the fight banner and music listens to the same zone.
+        root.AddComponent<CombatZoneRelay>();
         return root;
     }
 

@@ -26,6 +26,9 @@ public sealed class DialogWindow : Behaviour
 {
     private const float HideDelay = 0.3f;
 
+    // A close has asked for the panel to be hidden and no dialog has been shown since.
+    [Runtime] private bool hidePending;
+
     public static DialogWindow? instance;
 
     public static DialogWindow? Instance => instance;
@@ -56,6 +59,8 @@ public sealed class DialogWindow : Behaviour
 
     public void showDialog(DialogType dialogType, string message, DialogCallback? callback)
     {
+        // A dialog opened again before the last one's hide came must not be taken away by it.
+        hidePending = false;
         playSound("UIQuestion");
         if (dialogPanel.IsAlive()) dialogPanel!.SetActive(true);
         this.callback = callback;
@@ -72,7 +77,8 @@ public sealed class DialogWindow : Behaviour
     {
         playSound("UITap");
         if (scaleTween.IsAlive()) scaleTween!.PlayReverse();
-        InvokeLater(nameof(hideDialogPanel), HideDelay);
+        hidePending = true;
+        InvokeLater(nameof(hideAfterClose), HideDelay);
 
         if (buttonID == null) return;
         DialogResult result;
@@ -84,6 +90,13 @@ public sealed class DialogWindow : Behaviour
             default: return;
         }
         callback?.Invoke(result);
+    }
+
+    private void hideAfterClose()
+    {
+        if (!hidePending) return;
+        hidePending = false;
+        hideDialogPanel();
     }
 
     public void hideDialogPanel()

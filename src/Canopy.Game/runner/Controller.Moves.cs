@@ -26,7 +26,8 @@ public sealed partial class Controller
         else if (Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.Right)) HandleSwipe(TouchController.SwipeDirection.Right);
         else if (Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.Left)) HandleSwipe(TouchController.SwipeDirection.Left);
 
-        if (Input.GetButtonDown("Fire1")) OnTap();
+        // A press the interface took (a HUD button) is not a tap on the track.
+        if (Input.GetButtonDown("Fire1") && !Input.pointerOverUI) OnTap();
     }
 
     // A tap is meant for the enemies on the track; it reaches them once they exist.

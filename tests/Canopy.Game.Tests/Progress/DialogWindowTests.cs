@@ -114,15 +114,20 @@ public sealed class DialogWindowTests : GameTest
     }
 
     [Fact]
-    public void The_panel_hides_three_tenths_of_a_second_after_closing_even_over_a_newer_dialog()
+    public void A_dialog_shown_again_before_the_last_close_hid_the_panel_stays_until_it_is_answered()
     {
         _dialog.showDialog(DialogType.OkOnly, "first", Record);
         _dialog.closeDialog("ok");
         EngineHost.RunSeconds(0.25f, Frame);
         Assert.True(_dialog.dialogPanel!.activeSelf);
 
+        // The first close's hide comes due now; it must not take the second dialog away unanswered.
         _dialog.showDialog(DialogType.YesNo, "second", Record);
-        EngineHost.RunSeconds(0.1f, Frame);
+        EngineHost.RunSeconds(0.5f, Frame);
+        Assert.True(_dialog.dialogPanel.activeSelf);
+
+        _dialog.closeDialog("no");
+        EngineHost.RunSeconds(0.35f, Frame);
         Assert.False(_dialog.dialogPanel.activeSelf);
     }
 }

@@ -1,0 +1,203 @@
+using System.Globalization;
+using Canopy.Engine;
+
+namespace Canopy.Game.Tests.Stories;
+
+/// <summary>
+/// The end of a run as a player meets it: nearing and beating the record, the record screen or the
+/// chasers' cheering, the counts into the totals, and the two ways on (the menu or straight into the
+/// next run). The player steers with the pilot, then lets go so that the runner runs into something.
+/// </summary>
+public class EndOfRunStories
+{
+    private const int Record = 120;
+    private const int CoinsBefore = 50;
+    private const int ScoreBefore = 1000;
+
+    [Fact]
+    public void A_run_that_nears_the_record_counts_down_beats_it_and_ends_on_the_record_screen()
+    {
+        using var game = ReturningPlayer(Record);
+        var score = game.hub.achievements!;
+        var pilot = new Pilot(game);
+
+        pilot.PlayUntil(() => game.IsFullyInView("HighScorePanel"), 5f, "the record panel to slide in");
+        game.Expect(game.Label("HighScorePanel/caption") == "RECORD IN", "the panel to say what it counts");
+        pilot.PlayUntil(() => score.currentScore >= Record - 10, 30f, "the score to come within 10 of the record");
+        game.Expect(game.Label("lblHudHighScoreCountert") == Text(Record - score.currentScore),
+            $"the countdown to show the {Record - score.currentScore} points still missing");
+
+        pilot.PlayUntil(() => score.currentScore > Record, 5f, "the run to beat the record");
+        game.Expect(game.Label("lblHudHighScoreCountert") == "0", "the countdown to reach 0");
+        game.Expect(game.IsShown("NewRecordBanner") && game.Label("NewRecordBanner/label") == "NEW HIGH SCORE!", "the record moment announced");
+        game.Expect(game.sounds.Any(s => s.clip == "PowerupLetterComplete"), "the record's fanfare");
+        pilot.PlayUntil(() => !game.IsShown("HighScorePanel"), 1.5f, "the countdown panel to slide away");
+        pilot.PlayUntil(() => !game.IsShown("NewRecordBanner"), 4f, "the banner to go after a while");
+
+        var end = CrashAndWatchTheRunnerStop(game);
+        int stored = end.score + end.coins * score.bonusCoins;
+        game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == stored, $"the record {stored} (score and coin bonus) saved to disk");
+
+        game.Run(1f);
+        game.Expect(game.IsShown("HighScoreScreen") && game.Label("HighScoreScreen/ribbon/label") == "NEW HIGH SCORE!", "the record screen");
+        game.Expect(game.IsOnTop("HighScoreScreen/ribbon"), "the record ribbon over the game-over screen");
+        game.Expect(game.Label("card/best") == Text(stored), $"BEST to show the new record {stored}");
+        game.Expect(game.Label("card/result") == Text(end.score), $"YOUR RUN to show {end.score}");
+        var model = game.hub.playerController!;
+        game.Expect(model.transform.parent?.sceneObject.name == "playerHighScoreHolder" && model.GetComponent<Animator>()!.currentStateName == "hiphop",
+            "the character dancing on the podium");
+
+        TotalsCountUp(game, end);
+
+        game.Click("PlayAgainButton");
+        game.Expect(game.state == GameGlobals.GameRunningStateName, "PLAY AGAIN to start the next run at once");
+        game.Expect(game.IsShown("HUD") && !game.IsShown("GameOverPanel") && !game.IsShown("HighScoreScreen") && !game.IsShown("MenuPanel"),
+            "the run's display, and nothing of the last run's screens or the menu");
+        game.Expect(model.transform.parent?.sceneObject.name == "Player", "the character back on the runner");
+        game.Run(1f);
+        game.Expect(game.runner.Z > 20f, "the runner running");
+        game.Expect(score.highScore == stored && game.Label("lblHudHighScoreCountert") == Text(stored - score.currentScore),
+            $"the new record {stored} to be the one to beat");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_run_short_of_the_record_ends_with_the_chasers_cheering_and_continue_leads_to_the_menu()
+    {
+        const int farRecord = 100000;
+        using var game = ReturningPlayer(farRecord);
+        var pilot = new Pilot(game);
+        pilot.PlayUntil(() => game.runner.Z > 200f, 15f, "the runner to get going");
+        game.Expect(!game.IsShown("HighScorePanel"), "no record panel far from the record");
+
+        var end = CrashAndWatchTheRunnerStop(game);
+        game.Run(1.5f);
+        game.Expect(game.Label("GameOverPanel/title") == "RUN OVER" && !game.IsShown("HighScoreScreen"), "the plain game-over screen");
+        game.Expect(game.Label("card/best") == Text(farRecord), "BEST to show the record still standing");
+        game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == farRecord, "the record unchanged on disk");
+        foreach (var chaser in ChaserAnimators())
+            game.Expect(chaser.sceneObject.activeInHierarchy && chaser.currentStateName == "cheer", $"{chaser.sceneObject.name} cheering");
+
+        TotalsCountUp(game, end);
+
+        game.Click("ContinueButton");
+        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel"), "the opening screen");
+        int coins = CoinsBefore + end.coins, total = ScoreBefore + end.score + 2 * end.coins;
+        game.Expect(game.Label("ScoreBoard/best") == Text(farRecord) && game.Label("ScoreBoard/coins") == Text(coins)
+            && game.Label("ScoreBoard/totalScore") == Text(total), $"the menu board to show BEST {farRecord}, SCORE {total}, COINS {coins}");
+        game.Expect(DigitsOnTheSign() == Text(total), $"the sign in the clearing to spell the total score {total}");
+        game.Expect(game.runner.Z < 1f, "the runner back at the start");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_fall_in_a_fight_takes_the_fight_banner_and_music_away()
+    {
+        using var game = ReturningPlayer(100000);
+        var pilot = new Pilot(game);
+        // Warriors stand on the track only once the run has gone some way.
+        pilot.PlayUntil(() => SceneObject.FindObjectsOfType<CharacterObstacle>().Any(e => e.active), 240f, "an enemy's zone");
+        game.Run(0.5f);
+        game.Expect(game.IsFullyInView("CombatPanel") && game.Label("CombatPanel/label") == "ROLL OR TAP TO FIGHT!", "the fight banner up");
+        game.Expect(game.IsHeard("MusicKungfu"), "the fight music");
+
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 10f, "the runner to run into the enemy");
+        game.Run(1.5f);
+        game.Expect(!game.IsShown("CombatPanel"), "the fight banner gone at the game over");
+        game.Expect(!game.IsHeard("MusicKungfu"), "the fight music stopped");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void Menu_on_the_pause_screen_gives_the_run_up_without_saving()
+    {
+        using var game = ReturningPlayer(Record);
+        var pilot = new Pilot(game);
+        pilot.PlayUntil(() => game.runner.Z > 150f, 10f, "the runner to get going");
+        game.Click("PauseButton");
+        game.Click("MenuButton");
+        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel") && !game.IsShown("PausePanel"), "the opening screen");
+        game.Expect(game.timeScale == 1f && game.runner.Z < 1f, "time running and the runner back at the start");
+        game.Expect(game.StoredOnDisk(StoredKeys.TotalScore) == ScoreBefore, "nothing of the given-up run saved");
+        game.Run(1f);
+        game.Expect(!game.IsHeard("MusicPause") && !game.IsHeard("MusicGameLoop") && game.IsHeard("MusicStart"), "the menu's music");
+        game.Click("PlayButton");
+        game.Run(1f);
+        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 20f, "a new run from the menu");
+        game.ExpectNoErrors();
+    }
+
+    // --- the story's steps -------------------------------------------------------------------------
+
+    private readonly record struct RunEnd(int score, int coins);
+
+    private static ScenePlayer ReturningPlayer(int record)
+    {
+        var game = new ScenePlayer();
+        try
+        {
+            game.AsReturningPlayer().WithSave((StoredKeys.HighScore, record), (StoredKeys.TotalCoins, CoinsBefore), (StoredKeys.TotalScore, ScoreBefore));
+            game.Boot();
+            game.Run(0.5f);
+            game.Click("PlayButton");
+            return game;
+        }
+        catch
+        {
+            game.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Lets go of the controls until the run ends, then checks that the runner, the chasers and the camera stop.</summary>
+    private static RunEnd CrashAndWatchTheRunnerStop(ScenePlayer game)
+    {
+        var score = game.hub.achievements!;
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
+        var end = new RunEnd(score.currentScore, score.currentCoins);
+        game.Expect(game.IsShown("GameOverPanel") && !game.IsShown("HUD"), "the game-over screen instead of the run's display");
+        game.Expect(!game.IsShown("PlayAgainButton") && !game.IsShown("ContinueButton"), "no way on before the count has begun");
+
+        game.Run(0.5f);
+        var runner = game.runner;
+        var camera = game.camera;
+        game.Run(2f);
+        game.Expect(MathF.Abs(game.runner.Z - runner.Z) < 0.5f, $"the runner to stay where it fell (z {runner.Z:0.0} then {game.runner.Z:0.0})");
+        game.Expect(MathF.Abs(game.camera.Z - camera.Z) < 0.5f, $"the camera to stay (z {camera.Z:0.0} then {game.camera.Z:0.0})");
+        return end;
+    }
+
+    /// <summary>The buttons come once the count begins; the run's coins and score then drain into the totals.</summary>
+    private static void TotalsCountUp(ScenePlayer game, RunEnd end)
+    {
+        game.RunUntil(() => game.IsShown("PlayAgainButton") && game.IsShown("ContinueButton"), 4f, "the ways on to appear");
+        int coins = CoinsBefore + end.coins, total = ScoreBefore + end.score + 2 * end.coins;
+        game.RunUntil(() => game.Label("card/totalCoins") == Text(coins) && game.Label("card/totalScore") == Text(total), 8f,
+            $"the totals to count up to {total} and {coins} coins");
+        game.Expect(game.Label("card/coins") == "0" && game.Label("card/score") == "0", "the run's numbers drained to 0");
+        game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == coins && game.StoredOnDisk(StoredKeys.TotalScore) == total, "the totals saved to disk");
+    }
+
+    private static IEnumerable<Animator> ChaserAnimators()
+    {
+        var group = SceneObject.Find("villians")!.transform;
+        for (int i = 0; i < group.childCount; i++)
+            if (group.GetChild(i).sceneObject.GetComponent<Animator>() is { } a) yield return a;
+    }
+
+    /// <summary>The digits the score board in the clearing spells, left to right as the camera sees them.</summary>
+    private static string DigitsOnTheSign()
+    {
+        var board = SceneObject.FindObjectOfType<ScoreBoard>()!;
+        var digits = new List<(float x, string d)>();
+        var root = board.scoreRoot!.transform;
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var digit = root.GetChild(i);
+            if (digit.sceneObject.IsAlive()) digits.Add((digit.position.X, digit.sceneObject.name.Replace("(Clone)", "")));
+        }
+        return string.Concat(digits.OrderBy(d => d.x).Select(d => d.d));
+    }
+
+    private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
