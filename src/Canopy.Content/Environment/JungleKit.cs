@@ -22,6 +22,33 @@ public static class JungleKit
     public static readonly Color Water = new(0.25f, 0.55f, 0.75f, 1f);
     public static readonly Color Flower = Hex(0xF25C8A);
     public static readonly Color FlowerYellow = Hex(0xFFD34E);
+    public static readonly Color TrodDirt = Hex(0x8C6536);
+
+    /// <summary>Half the width of a lane's trodden path; the bed shows between it and the verges.</summary>
+    public const float LanePathHalfWidth = 1.6f;
+    public const float VergeWidth = 1.1f;
+    /// <summary>Tops above the ground: the paths just clear it (no flicker far off), the verges stand a little proud.</summary>
+    public const float LanePathTop = 0.04f;
+    public const float VergeTop = 0.16f;
+
+    /// <summary>
+    /// What the player reads the lanes by: a trodden path down each lane's centre and a low grass
+    /// verge on each boundary between lanes. Long boxes as long as the ground they lie on, so that
+    /// they are cut into the same strips as the ground and bend exactly with it; a handful per
+    /// segment keeps them cheap. Purely drawn: nothing here collides.
+    /// </summary>
+    public static SceneObject LaneMarkings(SceneObject parent, string name, Vector3 groundTopCentre, float length)
+    {
+        var root = Joint(parent, name, groundTopCentre);
+        const float lane = RunnerReach.LaneWidth;
+        // Sunk well below the top so that no gap shows at their sides where the bed is bent.
+        const float pathDepth = 0.1f, vergeDepth = 0.3f;
+        for (int i = -1; i <= 1; i++)
+            Box(root, "path" + (i + 1), V(i * lane, LanePathTop - pathDepth * 0.5f, 0), V(LanePathHalfWidth * 2f, pathDepth, length), TrodDirt);
+        Box(root, "vergeL", V(-lane * 0.5f, VergeTop - vergeDepth * 0.5f, 0), V(VergeWidth, vergeDepth, length), GrassDark);
+        Box(root, "vergeR", V(lane * 0.5f, VergeTop - vergeDepth * 0.5f, 0), V(VergeWidth, vergeDepth, length), GrassDark);
+        return root;
+    }
 
     /// <summary>A broadleaf jungle tree: a thick trunk with a few layered leaf domes.</summary>
     public static SceneObject Tree(SceneObject parent, string name, Vector3 pos, float scale, int variant)

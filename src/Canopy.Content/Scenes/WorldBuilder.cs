@@ -94,6 +94,8 @@ public static class WorldBuilder
         solid.size = Vector3.One;
         ground.tag = "ground";
         Box(root, "path", V(0, 0.01f, -40f), V(20f, 0.02f, 100f), JungleKit.Dirt);
+        // The lanes run back through the clearing, so they read from the runner's feet on the opening screen.
+        JungleKit.LaneMarkings(root, "lanes", V(0, 0.02f, -40f), 100f);
         for (int i = 0; i < 8; i++)
         {
             float z = -85f + i * 12f;

@@ -21,6 +21,9 @@ public sealed class SegmentTemplateBuilder
     /// </summary>
     public Action<PlaceholderDefinition, SceneObject, SegmentDefinition>? placeholderSettings;
 
+    /// <summary>Name of the node holding one ground box's lane markings, followed by the box's piece index.</summary>
+    public const string LaneMarkingsName = "lanes";
+
     private SegmentDefinition? _building;
 
     public SceneObject Build(SegmentDefinition d)
@@ -37,6 +40,7 @@ public sealed class SegmentTemplateBuilder
         track.injectedTrack = d.injectedTrack;
 
         for (int i = 0; i < d.pieces.Count; i++) BuildPiece(root, d.pieces[i], i);
+        BuildLaneMarkings(root, d);
 
         var node = SceneObject.CreateChild(root, "trackObjects");
         foreach (var p in d.placeholders) BuildPlaceholder(node, p, d);
@@ -68,6 +72,30 @@ public sealed class SegmentTemplateBuilder
         piece.transform.localScale = p.size;
         if (p.role == PieceRole.Ground) piece.tag = "ground";
         if (p.solid && piece.GetComponent<Collider>() == null) piece.AddComponent<BoxCollider>().size = Vector3.One;
+    }
+
+    /// <summary>
+    /// Every ground box that carries the lanes gets the lane markings along its whole length, so a
+    /// new segment file has them without a word about them.
+    /// </summary>
+    private static void BuildLaneMarkings(SceneObject root, SegmentDefinition d)
+    {
+        for (int i = 0; i < d.pieces.Count; i++)
+        {
+            var p = d.pieces[i];
+            if (!CarriesLanes(p)) continue;
+            // The lanes are at fixed x whatever the box's own centre.
+            var top = new Vector3(0f, p.position.Y + p.size.Y * 0.5f, p.position.Z);
+            JungleKit.LaneMarkings(root, LaneMarkingsName + i.ToString(CultureInfo.InvariantCulture), top, p.size.Z);
+        }
+    }
+
+    /// <summary>An upright ground cube wide enough for all three lanes; anything else (a prefab, a tilted slab) is left bare.</summary>
+    private static bool CarriesLanes(PieceDefinition p)
+    {
+        const float outerEdge = RunnerReach.LaneWidth * 1.5f;
+        return p.role == PieceRole.Ground && p.prefab == null && p.shape == PrimitiveShape.Cube && p.rotation == Vector3.Zero
+               && p.position.X - p.size.X * 0.5f <= -outerEdge && p.position.X + p.size.X * 0.5f >= outerEdge;
     }
 
     private void BuildPlaceholder(SceneObject node, PlaceholderDefinition p, SegmentDefinition d)

@@ -85,7 +85,7 @@ public class EndOfRunStories
         int coins = CoinsBefore + end.coins, total = ScoreBefore + end.score + 2 * end.coins;
         game.Expect(game.Label("ScoreBoard/best") == Text(farRecord) && game.Label("ScoreBoard/coins") == Text(coins)
             && game.Label("ScoreBoard/totalScore") == Text(total), $"the menu board to show BEST {farRecord}, SCORE {total}, COINS {coins}");
-        game.Expect(DigitsOnTheSign() == Text(total), $"the sign in the clearing to spell the total score {total}");
+        game.Expect(game.signDigits == Text(total), $"the sign in the clearing to spell the total score {total}");
         game.Expect(game.runner.Z < 1f, "the runner back at the start");
         game.ExpectNoErrors();
     }
@@ -183,20 +183,6 @@ public class EndOfRunStories
         var group = SceneObject.Find("villians")!.transform;
         for (int i = 0; i < group.childCount; i++)
             if (group.GetChild(i).sceneObject.GetComponent<Animator>() is { } a) yield return a;
-    }
-
-    /// <summary>The digits the score board in the clearing spells, left to right as the camera sees them.</summary>
-    private static string DigitsOnTheSign()
-    {
-        var board = SceneObject.FindObjectOfType<ScoreBoard>()!;
-        var digits = new List<(float x, string d)>();
-        var root = board.scoreRoot!.transform;
-        for (int i = 0; i < root.childCount; i++)
-        {
-            var digit = root.GetChild(i);
-            if (digit.sceneObject.IsAlive()) digits.Add((digit.position.X, digit.sceneObject.name.Replace("(Clone)", "")));
-        }
-        return string.Concat(digits.OrderBy(d => d.x).Select(d => d.d));
     }
 
     private static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);

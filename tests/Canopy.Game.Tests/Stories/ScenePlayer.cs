@@ -294,6 +294,23 @@ public sealed class ScenePlayer : IDisposable
     /// <summary>The runner is on the tutorial's segment.</summary>
     public bool onTutorial => segment is { } t && t.sceneObject == hub.trackGenerator?.tutorialTrackInstance;
 
+    /// <summary>The digits the score board in the clearing spells, left to right as the camera sees them.</summary>
+    public string signDigits
+    {
+        get
+        {
+            var board = SceneObject.FindObjectOfType<ScoreBoard>() ?? Fail<ScoreBoard>("There is no score board in the scene.");
+            var root = board.scoreRoot!.transform;
+            var digits = new List<(float x, string d)>();
+            for (int i = 0; i < root.childCount; i++)
+            {
+                var t = root.GetChild(i);
+                if (t.sceneObject.IsAlive()) digits.Add((t.position.X, t.sceneObject.name.Replace("(Clone)", "", StringComparison.Ordinal)));
+            }
+            return string.Concat(digits.OrderBy(d => d.x).Select(d => d.d));
+        }
+    }
+
     public bool IsShown(string nameOrPath) => Screen.Find(nameOrPath) is { } o && Screen.IsShown(o);
 
     public bool IsFullyInView(string nameOrPath) => Screen.Find(nameOrPath) is { } o && Screen.IsFullyInView(o);

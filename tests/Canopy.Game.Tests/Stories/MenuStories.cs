@@ -1,0 +1,37 @@
+using System.Globalization;
+using Canopy.Content;
+
+namespace Canopy.Game.Tests.Stories;
+
+/// <summary>The opening screen's numbers and its "start over" button.</summary>
+public class MenuStories
+{
+    [Fact]
+    public void The_menu_shows_the_career_and_start_over_clears_it_only_after_a_yes()
+    {
+        using var game = new ScenePlayer().AsReturningPlayer()
+            .WithSave((StoredKeys.HighScore, 4321), (StoredKeys.TotalCoins, 765), (StoredKeys.TotalScore, 98765));
+        game.Boot();
+        game.Run(0.5f);
+        game.Expect(game.Label("ScoreBoard/best") == "4321" && game.Label("ScoreBoard/totalScore") == "98765" && game.Label("ScoreBoard/coins") == "765",
+            "the menu board to show BEST 4321, SCORE 98765, COINS 765");
+        game.Expect(game.signDigits == "98765", "the sign in the clearing to spell 98765");
+
+        game.Click("ResetProgressButton");
+        game.Run(0.4f);
+        game.Expect(game.IsOnTop("DialogPanel") && game.Label("DialogPanel/box/message") == ProgressReset.Question, "the question, on top");
+        game.Click("no");
+        game.Run(0.5f);
+        game.Expect(!game.IsShown("DialogPanel") && game.StoredOnDisk(StoredKeys.TotalCoins) == 765, "NO to keep everything");
+
+        game.Click("ResetProgressButton");
+        game.Run(0.4f);
+        game.Click("yes");
+        game.Run(0.5f);
+        game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == 0 && game.StoredOnDisk(StoredKeys.TotalScore) == 0, "YES to clear the totals on disk");
+        game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == 4321, "the record to stay");
+        game.Expect(game.Label("ScoreBoard/totalScore") == "0" && game.Label("ScoreBoard/coins") == "0" && game.signDigits == "0",
+            "the menu and the sign to show the cleared totals at once");
+        game.ExpectNoErrors();
+    }
+}
