@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Canopy.App.Platform;
 using Canopy.App.Rendering;
+using Canopy.App.Replay;
 using Canopy.Content;
 using Canopy.Engine;
 using Raylib_cs;
@@ -21,6 +22,13 @@ internal static class AppHost
 
     public static int Run(AppOptions options)
     {
+        // A recording that cannot be written, or a replay that cannot be read, stops the start.
+        using var session = ReplaySession.Open(options, out string? replayError);
+        if (replayError != null)
+        {
+            Console.Error.WriteLine($"canopy: {replayError}");
+            return 2;
+        }
         var counter = new LogCounter();
         Log.AddSink(new ConsoleLogSink());
         Log.AddSink(counter);
@@ -34,17 +42,21 @@ internal static class AppHost
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not open the log file in '{folder}': {e.Message}. Logging to the console only.");
+            Log.Warning($"Could not open the log file in '{folder}': {e.Message.TrimEnd('.')}. Logging to the console only.");
         }
 
         try
         {
-            KeyValueStore.Open(Path.Combine(folder, DataFolder.StoreFileName));
+            KeyValueFile.wallClock = static () => DateTime.Now;
+            KeyValueStore.Open(session?.StorePath(folder) ?? Path.Combine(folder, DataFolder.StoreFileName));
             int seed = options.seed ?? Environment.TickCount;
             GameRandom.InitState(seed);
+            session?.Begin(seed);
             Log.Info($"Canopy starting ({(options.headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");
 
-            int code = options.headless ? RunHeadless(options) : RunWindow(options, folder);
+            DesktopServices.Install(options);
+            int code = options.headless ? RunHeadless(options, session) : RunWindow(options, folder, session);
+            if (session != null) code = session.Finish(code);
             Console.WriteLine($"Canopy stopped after {GameTime.frameCount} frames and {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s: " +
                               $"{counter.warnings} warning(s), {counter.errors} error(s).");
             return code;
@@ -64,22 +76,28 @@ internal static class AppHost
         }
     }
 
-    private static int RunHeadless(AppOptions options)
+    private static int RunHeadless(AppOptions options, ReplaySession? session)
     {
         ContentEntry.Start(options);
         var audio = new SilentAudio();
         var stats = new FrameStats { enabled = options.stats };
-        double seconds = options.seconds ?? DefaultHeadlessSeconds;
+        // A replay runs to the end of its recording.
+        double seconds = options.seconds ?? (session is { replaying: true } ? double.PositiveInfinity : DefaultHeadlessSeconds);
         var watch = Stopwatch.StartNew();
         while (GameTime.unscaledTimeExact < seconds - 1e-9 && !Application.quitRequested)
         {
+            float dt = session?.BeforeFrame(ManualFrame) ?? ManualFrame;
+            if (session is { finished: true }) break;
             long start = Stopwatch.GetTimestamp();
-            EngineLoop.Tick(ManualFrame);
-            audio.Advance(ManualFrame);
+            EngineLoop.Tick(dt);
+            audio.Advance(dt);
+            session?.AfterFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             stats.AddFrame(ms, ms, 0, 0, RenderList.count, 0);
         }
         int code = AuditPools();
+        // What the pick-ups gave over the session, in one line anyone can check from outside.
+        if (SceneObject.FindObjectOfType<PickupTally>() is { } tally) Console.WriteLine(tally.Summary());
         EngineLoop.Quit();
         if (options.stats) stats.Print("headless", watch.Elapsed.TotalSeconds);
         double wall = watch.Elapsed.TotalSeconds;
@@ -100,14 +118,16 @@ internal static class AppHost
         return problems.Count == 0 ? 0 : 1;
     }
 
-    private static int RunWindow(AppOptions options, string folder)
+    private static int RunWindow(AppOptions options, string folder, ReplaySession? session)
     {
         bool manualClock = options.screenshotPath != null;
+        // A replay's input and focus come from its recording, not from the window.
+        bool replaying = session is { replaying: true };
         // A screenshot run is scripted: its picture must not depend on how a player left the window.
-        var window = new WindowKeeper(options, manualClock ? null : Path.Combine(folder, WindowSizeFile.FileName));
+        var window = new WindowKeeper(options, manualClock || replaying ? null : Path.Combine(folder, WindowSizeFile.FileName));
         if (!DisplayCheck.Reachable())
         {
-            Log.Error($"The window could not be opened: no X display at '{Environment.GetEnvironmentVariable("DISPLAY")}' (--headless runs without one).");
+            Log.Error(DisplayCheck.Advice(Environment.GetEnvironmentVariable("DISPLAY")));
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -135,7 +155,7 @@ internal static class AppHost
             UIFont.current = font;
             world = new WorldRenderer();
             var ui = new UIRenderer(font);
-            audio = AudioOutput.Open(options.screenshotPath == null);
+            audio = AudioOutput.Open(options.screenshotPath == null && session == null);
             var input = new RaylibInput();
             var stats = new FrameStats { enabled = options.stats };
 
@@ -149,13 +169,16 @@ internal static class AppHost
                 long frameStart = Stopwatch.GetTimestamp();
                 float dt = manualClock ? ManualFrame : (float)Stopwatch.GetElapsedTime(last, frameStart).TotalSeconds;
                 last = frameStart;
+                if (session != null) dt = session.BeforeFrame(dt);
+                if (session is { finished: true }) break;
 
-                input.Poll();
+                if (!replaying) input.Poll();
                 double now = watch.Elapsed.TotalSeconds;
-                window.Frame(input.fullscreenToggled, now);
+                window.Frame(!replaying && input.fullscreenToggled, now);
                 // A scripted screenshot run must not pause on whatever the display's focus does.
-                if (!manualClock) FollowFocus(ref focused, ref focusLost, window.IsSwitching(now));
+                if (!manualClock && !replaying) FollowFocus(ref focused, ref focusLost, window.IsSwitching(now), session);
                 EngineLoop.Tick(dt);
+                session?.AfterFrame();
                 audio.Pump(dt);
                 double tickMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
 
@@ -175,7 +198,7 @@ internal static class AppHost
 
                 if (shot || Application.quitRequested) break;
                 if (stopAt.HasValue && GameTime.unscaledTimeExact >= stopAt.Value - 1e-9) break;
-                if (!manualClock) Pace(frameStart);
+                if (!manualClock) Pace(frameStart, replaying ? dt : null);
             }
             EngineLoop.Quit();
             if (options.stats) stats.Print("window", watch.Elapsed.TotalSeconds);
@@ -198,7 +221,7 @@ internal static class AppHost
     /// resumes it. While <paramref name="hold"/> (a fullscreen switch settling) a loss only counts if
     /// the focus has not come back by the end.
     /// </summary>
-    private static void FollowFocus(ref bool focused, ref bool lost, bool hold)
+    private static void FollowFocus(ref bool focused, ref bool lost, bool hold, ReplaySession? session)
     {
         bool now = Raylib.IsWindowFocused();
         if (focused && !now) lost = true;
@@ -207,15 +230,19 @@ internal static class AppHost
         else if (lost && !hold)
         {
             lost = false;
-            if (HostRequests.PauseForLostFocus()) Log.Info("Paused: the window lost focus.");
+            if (HostRequests.PauseForLostFocus())
+            {
+                session?.HostPaused();
+                Log.Info("Paused: the window lost focus.");
+            }
         }
     }
 
-    /// <summary>Waits out the rest of the frame the game asked for (60 per second unless it says otherwise).</summary>
-    private static void Pace(long frameStart)
+    /// <summary>Waits out the rest of the frame the game asked for (60 per second unless it says otherwise), or of a replayed frame.</summary>
+    private static void Pace(long frameStart, double? replayedFrame = null)
     {
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        double frameSeconds = 1.0 / fps;
+        double frameSeconds = replayedFrame ?? 1.0 / fps;
         while (true)
         {
             double left = frameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;

@@ -16,10 +16,13 @@ public sealed class AppOptions
           --data-dir DIR         folder for the saved values, the window size and the log file
           --screenshot FILE      save a picture of the window to FILE (PNG) once the game has run --at seconds, then exit
           --at SECONDS           when to take the screenshot (default: 1)
+          --record FILE          write the seed and every frame's input to FILE, so the session can be replayed
+          --replay FILE          play a recording back (in the window, or with --headless) and check it ends alike
           --width N, --height N  size of the window in pixels (default: the size it had when last closed, at first 1280 x 720)
           --stats                print frame timings when the game stops
           --dev-scene            show the renderer's test scene instead of the game
           --dev-cubes N          the test scene with N spinning cubes (a load test)
+          --notify TEXT          a push notification with TEXT arrives a few seconds into the game
         """;
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -35,12 +38,19 @@ public sealed class AppOptions
     public string? dataDir { get; private set; }
     public string? screenshotPath { get; private set; }
     public double screenshotAt { get; private set; } = 1.0;
+    public string? recordPath { get; private set; }
+    public string? replayPath { get; private set; }
     /// <summary>Only when given: an absent size falls back to the remembered one, then the default.</summary>
     public int? width { get; private set; }
     public int? height { get; private set; }
     public bool stats { get; private set; }
     public bool devScene { get; private set; }
     public int devCubes { get; private set; }
+    /// <summary>The text of a push notification to deliver a few seconds into the game (--notify).</summary>
+    public string? notifyText { get; private set; }
+
+    /// <summary>Longest text --notify takes.</summary>
+    public const int MaxNotifyLength = 240;
 
     /// <summary>Reads the arguments; on a mistake returns null and says what was wrong in <paramref name="error"/>.</summary>
     public static AppOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -79,6 +89,11 @@ public sealed class AppOptions
                     o.screenshotAt = at;
                     atGiven = true;
                     break;
+                case "--record" or "--replay":
+                    if (!TakeText(args, ref i, arg, out var recording, out error)) return null;
+                    if (arg == "--record") o.recordPath = Path.GetFullPath(recording);
+                    else o.replayPath = Path.GetFullPath(recording);
+                    break;
                 case "--width":
                     if (!TakeInt(args, ref i, arg, 64, out var w, out error)) return null;
                     o.width = w;
@@ -86,6 +101,11 @@ public sealed class AppOptions
                 case "--height":
                     if (!TakeInt(args, ref i, arg, 64, out var h, out error)) return null;
                     o.height = h;
+                    break;
+                case "--notify":
+                    if (!TakeText(args, ref i, arg, out var note, out error)) return null;
+                    if (note.Length > MaxNotifyLength) { error = $"--notify takes at most {MaxNotifyLength} characters, not {note.Length}."; return null; }
+                    o.notifyText = note;
                     break;
                 case "--dev-cubes":
                     if (!TakeInt(args, ref i, arg, 0, out var n, out error)) return null;
@@ -99,7 +119,26 @@ public sealed class AppOptions
         }
         if (atGiven && o.screenshotPath == null) { error = "--at is only used with --screenshot FILE."; return null; }
         if (o.headless && o.screenshotPath != null) { error = "--screenshot needs a window; it cannot be combined with --headless."; return null; }
+        if (RecordingProblem(o) is { } problem) { error = problem; return null; }
         return o;
+    }
+
+    private static string? RecordingProblem(AppOptions o)
+    {
+        if (o.recordPath == null && o.replayPath == null) return null;
+        if (o.recordPath != null && o.replayPath != null) return "--record and --replay cannot be combined: a replay is not recorded again.";
+        if (o.devScene) return "--record and --replay play the game, not the test scene (--dev-scene, --dev-cubes).";
+        if (o.replayPath != null && (o.seed != null || o.autoplay)) return "--replay plays the recording's own seed and player: it cannot be combined with --seed or --autoplay.";
+        return null;
+    }
+
+    /// <summary>A replay plays as its recording did: its seed, its player, its window size unless one is given.</summary>
+    internal void PlayRecording(int seed, bool autoplay, int? width, int? height)
+    {
+        this.seed = seed;
+        this.autoplay = autoplay;
+        this.width ??= width;
+        this.height ??= height;
     }
 
     private static bool TakeText(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)

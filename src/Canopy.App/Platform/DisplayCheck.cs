@@ -8,6 +8,13 @@ namespace Canopy.App.Platform;
 /// </summary>
 internal static unsafe class DisplayCheck
 {
+    /// <summary>What the player reads when <see cref="Reachable"/> is false: what is wrong, and the two ways on.</summary>
+    public static string Advice(string? display)
+    {
+        string what = string.IsNullOrWhiteSpace(display) ? "DISPLAY is not set" : $"no X display answers at DISPLAY='{display}'";
+        return $"The window could not be opened: {what}. Set DISPLAY to a running X display, or run with --headless to play without a window.";
+    }
+
     /// <summary>False only when X11 is there but refuses the connection; anything it cannot tell is left to raylib.</summary>
     public static bool Reachable()
     {

@@ -4,10 +4,24 @@ using Raylib_cs;
 
 namespace Canopy.App.Platform;
 
-/// <summary>Feeds the engine's input from Raylib's keyboard and mouse, once per frame.</summary>
+/// <summary>Feeds the engine's input from Raylib's keyboard, mouse and first gamepad, once per frame.</summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
+
+    private static readonly (PadButton button, GamepadButton raylib)[] PadButtons =
+    {
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.Back, GamepadButton.MiddleLeft), (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.LeftStick, GamepadButton.LeftThumb), (PadButton.RightStick, GamepadButton.RightThumb),
+    };
+
+    private const int Pad = 0;
+
+    // A stick at rest never reads exactly 0; below this it is at rest, so a recording is not a line per frame of noise.
+    private const float StickRest = 0.15f;
 
     private readonly PointerEvents _pointer = new();
     private readonly bool _hooked;
@@ -27,25 +41,32 @@ internal sealed class RaylibInput
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Input.SetScreenSize(w, h);
 
-        foreach (var (key, raylib) in Keys)
-        {
-            bool down = Raylib.IsKeyDown(raylib);
-            Input.SetKey(key, down);
-            // A press and release between two frames still counts once.
-            if (!down && Raylib.IsKeyPressed(raylib)) Input.TapKey(key);
-        }
-
         // Raylib queues every press, even one released again before this frame looked. Alt counts
         // when it is held now or was pressed earlier in the queue, so a quick Alt+Enter still works.
         fullscreenToggled = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        bool altEnter = false;
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             if (code is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
-            if (code == (int)KeyboardKey.F11 || (alt && code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)) fullscreenToggled = true;
+            bool enter = code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
+            if (code == (int)KeyboardKey.F11 || (alt && enter)) fullscreenToggled = true;
+            altEnter |= alt && enter;
+            // Alt+Enter is the window's: the menus must not also take its Enter as a press.
+            if (alt && enter) continue;
             foreach (var (key, raylib) in Keys)
                 if ((int)raylib == code) Input.TapKey(key);
         }
+
+        foreach (var (key, raylib) in Keys)
+        {
+            bool down = Raylib.IsKeyDown(raylib) && !(key == Key.Enter && (alt || altEnter));
+            Input.SetKey(key, down);
+            // A press and release between two frames still counts once.
+            if (!down && Raylib.IsKeyPressed(raylib) && !(key == Key.Enter && (alt || altEnter))) Input.TapKey(key);
+        }
+
+        PollGamepad();
 
         var m = Raylib.GetMousePosition();
         if (!_hooked)
@@ -58,6 +79,31 @@ internal sealed class RaylibInput
         var (at, held) = _pointer.Next(m);
         Input.SetPointer(new Vector2(at.X, h - at.Y), held);
     }
+
+    /// <summary>The first gamepad, when one is attached; without one the engine reads every button and axis at rest.</summary>
+    private static void PollGamepad()
+    {
+        bool connected = Raylib.IsGamepadAvailable(Pad);
+        Input.SetPadConnected(connected);
+        if (!connected) return;
+        foreach (var (button, raylib) in PadButtons)
+        {
+            bool down = Raylib.IsGamepadButtonDown(Pad, raylib);
+            Input.SetPadButton(button, down);
+            if (!down && Raylib.IsGamepadButtonPressed(Pad, raylib)) Input.TapPadButton(button);
+        }
+        // Raylib's stick reads y down; the engine's axes read up.
+        Input.SetPadAxis(PadAxis.LeftStickX, Stick(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX)));
+        Input.SetPadAxis(PadAxis.LeftStickY, Stick(-Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)));
+        Input.SetPadAxis(PadAxis.DpadX, Dpad(GamepadButton.LeftFaceRight, GamepadButton.LeftFaceLeft));
+        Input.SetPadAxis(PadAxis.DpadY, Dpad(GamepadButton.LeftFaceUp, GamepadButton.LeftFaceDown));
+    }
+
+    private static float Stick(float value)
+        => float.IsFinite(value) && MathF.Abs(value) >= StickRest ? MathF.Round(Math.Clamp(value, -1f, 1f) * 100f) / 100f : 0f;
+
+    private static float Dpad(GamepadButton plus, GamepadButton minus)
+        => (Raylib.IsGamepadButtonDown(Pad, plus) ? 1f : 0f) - (Raylib.IsGamepadButtonDown(Pad, minus) ? 1f : 0f);
 
     private static (Key, KeyboardKey)[] BuildKeyTable()
     {

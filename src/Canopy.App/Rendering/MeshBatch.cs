@@ -78,6 +78,35 @@ internal sealed unsafe class MeshBatch : IDisposable
         _count++;
     }
 
+    /// <summary>
+    /// Writes one unit shape placed by <paramref name="m"/> (world-space positions and normals) in a
+    /// colour; an unlit shape gets zero normals, which the shader draws at full colour.
+    /// </summary>
+    public void AddShape(UnitMesh mesh, in Matrix4x4 m, Canopy.Engine.Color c, bool unlit)
+    {
+        var p = mesh.positions;
+        var n = mesh.normals;
+        int count = p.Length;
+        Reserve(count);
+        byte cr = WorldRenderer.ToByte(c.r), cg = WorldRenderer.ToByte(c.g), cb = WorldRenderer.ToByte(c.b), ca = WorldRenderer.ToByte(c.a);
+        if (unlit)
+        {
+            for (int i = 0; i < count; i++) Add(Vector3.Transform(p[i], m), Vector3.Zero, cr, cg, cb, ca);
+            return;
+        }
+        // Normals under a non-uniform scale: divide by the squared axis scales, then rotate
+        // (the inverse transpose without inverting); the shader normalises.
+        var inv = new Vector3(InvSq(m.M11, m.M12, m.M13), InvSq(m.M21, m.M22, m.M23), InvSq(m.M31, m.M32, m.M33));
+        for (int i = 0; i < count; i++)
+            Add(Vector3.Transform(p[i], m), Vector3.TransformNormal(n[i] * inv, m), cr, cg, cb, ca);
+    }
+
+    private static float InvSq(float a, float b, float c)
+    {
+        float s = a * a + b * b + c * c;
+        return s > 1e-12f ? 1f / s : 0f;
+    }
+
     /// <summary>Uploads and draws what was written (the current 3D mode and matrices apply).</summary>
     public void Flush()
     {

@@ -10,7 +10,8 @@ namespace Canopy.App.Rendering;
 /// <summary>
 /// Draws the interface over the world in the order the UI system laid it out. Images are flat
 /// shapes (a fill shows part of them); texts are the engine's glyph quads with their vertex colours,
-/// textured from the font's atlas. Screen coordinates flip here: the engine's are y up.
+/// textured from the font's atlas; model views render their model into their rectangle in turn.
+/// Screen coordinates flip here: the engine's are y up.
 /// </summary>
 internal sealed class UIRenderer
 {
@@ -18,6 +19,8 @@ internal sealed class UIRenderer
     private readonly RaylibFont _font;
     private readonly Vector2[] _fan = new Vector2[CircleSegments + 8];
     private int _screenH;
+    // Made when the interface first shows a model: most screens never do.
+    private ModelViewRenderer? _models;
 
     public UIRenderer(RaylibFont font) => _font = font;
 
@@ -25,13 +28,24 @@ internal sealed class UIRenderer
     {
         _screenH = Raylib.GetScreenHeight();
         var graphics = UISystem.graphics;
+        // The models of the frame's model views are rendered first, all in one pass; each is then
+        // drawn below in its place in the order.
+        if (_models != null || HasModelView(graphics)) (_models ??= new ModelViewRenderer()).RenderAll(graphics);
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
             if (g.drawColor.a <= 0.001f) continue;
             if (g is Image image) DrawImage(image);
             else if (g is Text text) DrawText(text);
+            else if (g is ModelView view) _models!.Draw(view, ToScreen(view.screenRect), WorldRenderer.ToRaylib(view.drawColor));
         }
+    }
+
+    private static bool HasModelView(IReadOnlyList<Graphic> graphics)
+    {
+        for (int i = 0; i < graphics.Count; i++)
+            if (graphics[i] is ModelView) return true;
+        return false;
     }
 
     // --- images ---------------------------------------------------------------------------------

@@ -116,31 +116,8 @@ internal sealed class WorldRenderer : IDisposable
     {
         var mesh = coarse ? _coarseMeshes[(int)r.shape] : _meshes[(int)r.shape];
         if (_longMeshes[(int)r.shape] is { } strips && MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33) > LongShape) mesh = strips;
-        var p = mesh.positions;
-        var n = mesh.normals;
-        int count = p.Length;
-        _batch.Reserve(count);
-        var c = r.color;
-        byte cr = ToByte(c.r), cg = ToByte(c.g), cb = ToByte(c.b), ca = ToByte(c.a);
-        if (r.unlit)
-        {
-            for (int i = 0; i < count; i++) _batch.Add(Vector3.Transform(p[i], m), Vector3.Zero, cr, cg, cb, ca);
-        }
-        else
-        {
-            // Normals under a non-uniform scale: divide by the squared axis scales, then rotate
-            // (the inverse transpose without inverting); the shader normalises.
-            var inv = new Vector3(InvSq(m.M11, m.M12, m.M13), InvSq(m.M21, m.M22, m.M23), InvSq(m.M31, m.M32, m.M33));
-            for (int i = 0; i < count; i++)
-                _batch.Add(Vector3.Transform(p[i], m), Vector3.TransformNormal(n[i] * inv, m), cr, cg, cb, ca);
-        }
+        _batch.AddShape(mesh, m, r.color, r.unlit);
         drawnLastFrame++;
-    }
-
-    private static float InvSq(float a, float b, float c)
-    {
-        float s = a * a + b * b + c * c;
-        return s > 1e-12f ? 1f / s : 0f;
     }
 
     /// <summary>Sky: a blend from the top colour down to the horizon colour at the horizon line, that colour below.</summary>

@@ -18,7 +18,7 @@ public static class BootScene
         var canvas = UIKit.Canvas("BootCanvas");
         var black = UIKit.Panel(canvas, "blackPanel", Color.black).sceneObject;
         black.SetActive(false);
-        UIKit.Label(black, "title", "CANOPY", new Vector2(0.5f, 0.6f), new Vector2(900, 160), Vector2.Zero, 120, UIKit.Sun);
+        TextGradients.Apply(UIKit.Label(black, "title", "CANOPY", new Vector2(0.5f, 0.6f), new Vector2(900, 160), Vector2.Zero, 120, UIKit.Sun), TextGradients.Title);
         UIKit.Label(black, "subtitle", "run the jungle", new Vector2(0.5f, 0.6f), new Vector2(900, 60), new Vector2(0, -95), 36, UIKit.Cream);
         UIKit.Box(black, "barBack", new Vector2(0.5f, 0.3f), new Vector2(620, 34), Vector2.Zero, new Color(1, 1, 1, 0.15f), corner: 17);
         var bar = UIKit.Box(black, "progressBar", new Vector2(0.5f, 0.3f), new Vector2(600, 22), Vector2.Zero, UIKit.Leaf, ImageShape.RoundedRectangle, 11);

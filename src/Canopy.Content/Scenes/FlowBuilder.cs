@@ -23,6 +23,16 @@ public static class FlowBuilder
         flow.LeavingTheGameOverScreen();
         flow.Start();
         flow.Buttons();
+        // The character shop opens from the menu in a state of its own.
+        ShopBuilder.Wire(hub, ui, root, states.opening);
+
+        // Advert pacing: prepared before the scene's first state, counted on each menu visit and each end of a run.
+        var adverts = AdvertBuilder.Build(ui).controller;
+        states.start.Events!.List!.Insert(0, Bind.Call(adverts, nameof(AdvertController.requestAdvert)));
+        states.opening.Events!.List!.Add(Bind.Call(adverts, nameof(AdvertController.showAdvertOnMainMenu)));
+        states.over.Events!.List!.Add(Bind.Call(adverts, nameof(AdvertController.showAdvertOnGameOver)));
+        // The settings window's sounds, the menus' focus for the gamepad and the arrows, the pad's back key.
+        SettingsBuilder.Wire(hub, ui);
 
         var g = hub.hub;
         g.openingSceneState = states.opening;
@@ -38,6 +48,10 @@ public static class FlowBuilder
             pilot.runningState = states.running;
             pilot.continueState = states.backToMenu;
         }
+
+        // The one line that reports the end of every run, and a demo behind an idle menu.
+        var report = RunReport.Wire(hub.runner, hub.score, states.running, states.leaveRun, states.over);
+        report.attract = AttractMode.Wire(hub, ui, states.running, states.leaveRun, states.over);
     }
 
     /// <summary>Every state of the flow, each a scene object named as the game knows it.</summary>

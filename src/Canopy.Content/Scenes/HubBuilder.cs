@@ -54,6 +54,10 @@ public static class HubBuilder
         score.lblScorePanelTotalCoins = ui.totalCoins;
         score.lblScorePanelTotalScore = ui.totalScore;
 
+        // The pick-ups: magnet, letters, fruit; after the score keeper, as the hub lists its controllers.
+        var powerups = o.AddComponent<PowerupController>();
+        PickupInterfaceBuilder.Wire(powerups, ui.pickups, cast.player, runner);
+
         var reset = ui.resetProgressButton.sceneObject.AddComponent<ProgressReset>();
         reset.achievements = score;
         reset.scoreBoard = world.scoreBoard;

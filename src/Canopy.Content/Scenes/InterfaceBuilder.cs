@@ -28,6 +28,7 @@ public sealed class InterfaceParts
     public required Text recordCountdown;
     public required TweenPosition recordTween;
     public required RecordBanner recordBanner;
+    public required PickupInterface pickups;
 
     // Drawn over the run, under the pause screen: the tutorial's board and hand, the combat banner.
     public required SceneObject runOverlays;
@@ -75,10 +76,15 @@ public static class InterfaceBuilder
         var menu = BuildMenu(canvas);
         var sound = BuildSoundSwitch(menu.panel);
         var hud = BuildHud(canvas);
+        var pickups = PickupInterfaceBuilder.Build(hud.panel);
         var overlays = BuildRunOverlays(canvas);
         var pause = BuildPause(canvas);
         var over = BuildGameOver(canvas);
         var record = BuildHighScoreScreen(canvas);
+        // The shop's window opens from the menu; the dialog draws over it.
+        ShopBuilder.Build(canvas, menu.panel);
+        // The settings window opens from the menu too, under the dialog.
+        SettingsBuilder.Build(canvas, menu.panel);
         var dialog = BuildDialog(canvas);
 
         return new InterfaceParts
@@ -97,6 +103,7 @@ public static class InterfaceBuilder
             gameOverButtons = over.buttons, continueButton = over.continueButton, playAgainButton = over.playAgain,
             highScoreScreen = record.screen, highScorePop = record.pop,
             dialogPanel = dialog,
+            pickups = pickups,
         };
     }
 
@@ -109,7 +116,7 @@ public static class InterfaceBuilder
         var menu = Panel(canvas, "MenuPanel", Color.clear).sceneObject;
         var titleAt = new Vector2(0.5f, 0.8f);
         Label(menu, "titleShadow", "CANOPY", anchor: titleAt, size: new Vector2(900, 170), offset: new Vector2(6, -6), fontSize: 130, color: new Color(0, 0, 0, 0.35f));
-        Label(menu, "title", "CANOPY", anchor: titleAt, size: new Vector2(900, 170), offset: Vector2.Zero, fontSize: 130, color: Sun);
+        TextGradients.Apply(Label(menu, "title", "CANOPY", anchor: titleAt, size: new Vector2(900, 170), offset: Vector2.Zero, fontSize: 130, color: Sun), TextGradients.Title);
         // A dark band behind the tagline: bright sky and pale leaves sit right behind it.
         var tagline = Box(menu, "taglineBand", anchor: titleAt, size: new Vector2(700, 52), offset: new Vector2(0, -98), color: Shade, corner: 26).sceneObject;
         Label(tagline, "tagline", "Dash the jungle. Dodge. Collect. Escape!", anchor: Middle, size: new Vector2(680, 48), offset: Vector2.Zero, fontSize: 30, color: Cream);
@@ -286,8 +293,8 @@ public static class InterfaceBuilder
         var runResult = CardPair(card, "result", "YOUR RUN", row: 0.87f, column: 0.27f, valueSize: 34, Cream);
         var best = CardPair(card, "best", "BEST", row: 0.87f, column: 0.73f, valueSize: 34, Sun);
         // The run's score and coins count down into the totals.
-        var runScore = CardPair(card, "score", "SCORE", row: 0.56f, column: 0.27f, valueSize: 56, Cream);
-        var runCoins = CardPair(card, "coins", "COINS", row: 0.56f, column: 0.73f, valueSize: 56, Sun);
+        var runScore = TextGradients.Apply(CardPair(card, "score", "SCORE", row: 0.56f, column: 0.27f, valueSize: 56, Cream), TextGradients.Score);
+        var runCoins = TextGradients.Apply(CardPair(card, "coins", "COINS", row: 0.56f, column: 0.73f, valueSize: 56, Sun), TextGradients.Coins);
         var totalScore = CardPair(card, "totalScore", "TOTAL SCORE", row: 0.22f, column: 0.27f, valueSize: 30, Cream);
         var totalCoins = CardPair(card, "totalCoins", "TOTAL COINS", row: 0.22f, column: 0.73f, valueSize: 30, Sun);
 
@@ -316,7 +323,7 @@ public static class InterfaceBuilder
     {
         var screen = Panel(canvas, "HighScoreScreen", Color.clear).sceneObject;
         var ribbon = Box(screen, "ribbon", anchor: new Vector2(0.5f, 0.86f), size: new Vector2(820, 124), offset: Vector2.Zero, color: Sun, corner: 40).sceneObject;
-        Label(ribbon, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(800, 110), offset: Vector2.Zero, fontSize: 80, color: Ink);
+        TextGradients.Apply(Label(ribbon, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(800, 110), offset: Vector2.Zero, fontSize: 80, color: Ink), TextGradients.Ribbon);
         var pop = ribbon.AddComponent<TweenScale>();
         pop.from = new Vector3(0.4f);
         pop.to = Vector3.One;

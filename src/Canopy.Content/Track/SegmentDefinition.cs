@@ -21,6 +21,42 @@ public enum SegmentKind
     Injection,
 }
 
+/// <summary>
+/// The largest values the reader accepts for every number that sizes work or memory, and for the
+/// coordinates. Each is far beyond what a designed segment needs (the shipped ones use at most a
+/// fifth of any of them) and small enough that a segment filled to every limit at once still reads,
+/// checks, builds and is copied into its pool in about two seconds, as some 80,000 scene objects.
+/// </summary>
+public static class SegmentLimits
+{
+    /// <summary>Bytes in one segment file (4 MiB; the shipped files have a few kilobytes).</summary>
+    public const int FileBytes = 4 * 1024 * 1024;
+    /// <summary>Characters on one line; the longest shipped line has about 120.</summary>
+    public const int LineLength = 4096;
+    /// <summary>Placeholders in one segment (the shipped ones have up to 20): each is one scene object, filled at every lay.</summary>
+    public const int Placeholders = 10_000;
+    /// <summary>Ground and scenery pieces in one segment (shipped: up to 280): a prefab piece is up to some twenty scene objects.</summary>
+    public const int Pieces = 2_000;
+    /// <summary>Decor entries (decor, sign, spin, orbit) in one segment (shipped: up to 45); the costliest to copy.</summary>
+    public const int Decor = 250;
+    /// <summary>Trigger volumes in one segment (the tutorial has 16).</summary>
+    public const int Triggers = 1_000;
+    /// <summary>Travelling copies of one orbit (at least 1), and of all the orbits of a segment together.</summary>
+    public const int OrbitCount = 100, OrbitCopies = 1_000;
+    /// <summary>
+    /// Points on one orbit's circle (at least 3 close a path; a point per degree is more than a circle
+    /// can show), and on all the circles of a segment together.
+    /// </summary>
+    public const int OrbitPointsMin = 3, OrbitPoints = 360, OrbitPointsTotal = 10_000;
+    /// <summary>Steps of one coin line (its length over its spacing; the line holds one coin more).</summary>
+    public const int CoinLineSteps = 1_000;
+    /// <summary>
+    /// How far a position may lie from the segment's start on any axis, and the largest size, length,
+    /// spacing and radius: beyond it a float no longer places things to a hundredth of a unit.
+    /// </summary>
+    public const float Distance = 100_000f;
+}
+
 /// <summary>One track segment as a designer wrote it: the settings of its Track, its pieces, placeholders and decor.</summary>
 public sealed class SegmentDefinition
 {

@@ -27,18 +27,85 @@ public static class SegmentReader
 
     public static SegmentDefinition Read(string path, SegmentReaderOptions? options = null)
     {
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SegmentFormatException(Path.GetFileName(path), 0, "cannot be read: " + e.Message);
-        }
+        var text = ReadText(path, out var error);
+        if (text == null) throw error!;
         return Parse(text, Path.GetFileName(path), options);
     }
 
-    /// <summary>Reads one segment from its text; <paramref name="source"/> names it in messages.</summary>
+    /// <summary>
+    /// Reads one segment from its text; <paramref name="source"/> names it in messages. Anything wrong
+    /// is a <see cref="SegmentFormatException"/>; the work grows in step with the text's length.
+    /// </summary>
     public static SegmentDefinition Parse(string text, string source, SegmentReaderOptions? options = null)
         => new SegmentParser(source, options ?? new SegmentReaderOptions()).Parse(text);
+
+    /// <summary>
+    /// The text of a segment file, or none with the reason. An empty size is never opened: that is how
+    /// a FIFO, socket or device shows, and opening one can block for ever or read without end. At most
+    /// <see cref="SegmentLimits.FileBytes"/> are read, however large the file has grown meanwhile.
+    /// </summary>
+    public static string? ReadText(string path, out SegmentFormatException? error)
+    {
+        string file = Path.GetFileName(path);
+        error = null;
+        try
+        {
+            var info = new FileInfo(path);
+            // A link is measured by what it leads to: a link to a FIFO must not be opened either.
+            if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
+            if (!info.Exists)
+            {
+                error = new SegmentFormatException(file, 0, Directory.Exists(info.FullName) ? "cannot be read: it is a folder" : "cannot be read: there is no such file");
+                return null;
+            }
+            if (info.Length == 0)
+            {
+                error = new SegmentFormatException(file, 0, "nothing to read: the file is empty, or is not a regular file (a FIFO, socket or device is never opened)");
+                return null;
+            }
+            if (info.Length > SegmentLimits.FileBytes)
+            {
+                error = TooLarge(file, info.Length);
+                return null;
+            }
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            return ReadBounded(stream, file, out error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            error = new SegmentFormatException(file, 0, "cannot be read: " + e.Message);
+            return null;
+        }
+    }
+
+    /// <summary>The text of a stream of at most <see cref="SegmentLimits.FileBytes"/>; a longer one is refused unread.</summary>
+    internal static string? ReadBounded(Stream stream, string file, out SegmentFormatException? error)
+    {
+        error = null;
+        var bytes = new MemoryStream();
+        var buffer = new byte[81920];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + read > SegmentLimits.FileBytes)
+            {
+                error = TooLarge(file, stream.CanSeek ? stream.Length : bytes.Length + read);
+                return null;
+            }
+            bytes.Write(buffer, 0, read);
+        }
+        return FromBytes(bytes.ToArray());
+    }
+
+    internal static SegmentFormatException TooLarge(string file, long bytes)
+        => new(file, 0, $"the file has {bytes} bytes; a segment file may have at most {SegmentLimits.FileBytes} ({SegmentLimits.FileBytes / (1024 * 1024)} MiB)");
+
+    /// <summary>UTF-8, with or without a byte order mark, as the files are written.</summary>
+    internal static string FromBytes(byte[] bytes)
+    {
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
 }
 
 internal sealed class SegmentParser
@@ -61,7 +128,11 @@ internal sealed class SegmentParser
     private readonly string _source;
     private readonly SegmentReaderOptions _options;
     private readonly SegmentDefinition _segment = new();
+    // Names seen so far, so that a second one is found at once however many there are.
+    private readonly Dictionary<string, PlaceholderDefinition> _placeholderNames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TriggerDefinition> _triggerNames = new(StringComparer.Ordinal);
     private int _kindLine, _lengthLine, _spawnLine, _injectedLine;
+    private int _orbitCopies, _orbitPoints;
     private int _line;
 
     public SegmentParser(string source, SegmentReaderOptions options)
@@ -73,15 +144,22 @@ internal sealed class SegmentParser
 
     public SegmentDefinition Parse(string text)
     {
-        var lines = text.Split('\n');
-        for (int i = 0; i < lines.Length; i++)
+        // Line by line, so that a file stopped early (past a limit) costs no more than what was read.
+        int start = 0;
+        _line = 0;
+        while (true)
         {
-            _line = i + 1;
-            var tokens = Tokenize(lines[i].TrimEnd('\r'));
-            if (tokens.Count == 0) continue;
-            ReadEntry(tokens);
+            int end = text.IndexOf('\n', start);
+            int length = (end < 0 ? text.Length : end) - start;
+            while (length > 0 && text[start + length - 1] == '\r') length--;
+            _line++;
+            if (length > SegmentLimits.LineLength)
+                Fail($"the line has {length} characters; a line may have at most {SegmentLimits.LineLength}");
+            var tokens = Tokenize(text.Substring(start, length));
+            if (tokens.Count > 0) ReadEntry(tokens);
+            if (end < 0) break;
+            start = end + 1;
         }
-        _line = lines.Length;
         Validate();
         return _segment;
     }
@@ -110,7 +188,10 @@ internal sealed class SegmentParser
             }
             int start = i;
             while (i < line.Length && !char.IsWhiteSpace(line[i])) i++;
-            tokens.Add(line.Substring(start, i - start));
+            var word = line.Substring(start, i - start);
+            // Such a word could never be written back: a quote only opens or closes a quoted text.
+            if (word.Contains('"')) Fail($"'{word}' has a quote inside it: a quoted text starts with a quote after a space");
+            tokens.Add(word);
         }
         return tokens;
     }
@@ -147,6 +228,7 @@ internal sealed class SegmentParser
         if (_segment.line != 0) Fail($"a second 'segment' entry (the first is on line {_segment.line}): one segment per file");
         Expect(t, 2, "segment <ID>");
         string id = t[1];
+        if (id.Length == 0) Fail("the segment ID must not be empty");
         if (id.Contains("(Clone)", StringComparison.Ordinal)) Fail($"the segment ID '{id}' must not contain \"(Clone)\"");
         _segment.ID = id;
         _segment.line = _line;
@@ -173,7 +255,8 @@ internal sealed class SegmentParser
         Once(ref _lengthLine, "length");
         Expect(t, 2, "length <number>");
         float length = Number(t[1]);
-        if (length <= 0f) Fail($"the length must be greater than 0, not {t[1]}");
+        if (length <= 0f || length > SegmentLimits.Distance)
+            Fail($"the length must be greater than 0 and at most {Text(SegmentLimits.Distance)}, not {t[1]}");
         _segment.zSize = length;
     }
 
@@ -206,6 +289,7 @@ internal sealed class SegmentParser
     {
         string what = role == PieceRole.Ground ? "ground" : "scenery";
         if (t.Count < 2) Fail($"expected '{what} <shape>' or '{what} prefab <name>'");
+        AtMost(_segment.pieces.Count, SegmentLimits.Pieces, "pieces (ground and scenery)");
         var piece = new PieceDefinition { line = _line, role = role, solid = role == PieceRole.Ground };
         Dictionary<string, List<string>> o;
         if (t[1] == "prefab")
@@ -236,11 +320,12 @@ internal sealed class SegmentParser
     private void ReadPlaceholder(List<string> t)
     {
         if (t.Count < 2) Fail("expected 'place <object type> at <x> <y> <z>'");
+        AtMost(_segment.placeholders.Count, SegmentLimits.Placeholders, "placeholders");
         var p = new PlaceholderDefinition { line = _line, type = ObjectTypeName(t[1]) };
         var o = Options(t, 2, PlaceOptions, "placeholder");
         p.position = Required(o, "at", "placeholder");
         if (o.TryGetValue("group", out var group)) p.group = GroupName(group[0]);
-        p.name = o.TryGetValue("name", out var name) ? name[0] : p.type + "_" + _line.ToString(CultureInfo.InvariantCulture);
+        p.name = o.TryGetValue("name", out var name) ? PlaceholderName(name[0], "name") : p.type + "_" + _line.ToString(CultureInfo.InvariantCulture);
 
         if (o.ContainsKey("exact"))
         {
@@ -250,8 +335,9 @@ internal sealed class SegmentParser
 
         bool coinLine = p.type is TrackObject.ObjectType.PointsLine or TrackObject.ObjectType.PointsMovingLine;
         bool moving = p.type == TrackObject.ObjectType.PointsMovingLine || IsMovingGroup(p.group);
-        if (o.TryGetValue("length", out var length)) { Only(coinLine, "length", "coin lines (PointsLine, PointsMovingLine)"); p.length = Positive(length[0], "length"); }
-        if (o.TryGetValue("spacing", out var spacing)) { Only(coinLine, "spacing", "coin lines (PointsLine, PointsMovingLine)"); p.coinSpacing = Positive(spacing[0], "spacing"); }
+        if (o.TryGetValue("length", out var length)) { Only(coinLine, "length", "coin lines (PointsLine, PointsMovingLine)"); p.length = Extent(length[0], "length"); }
+        if (o.TryGetValue("spacing", out var spacing)) { Only(coinLine, "spacing", "coin lines (PointsLine, PointsMovingLine)"); p.coinSpacing = Extent(spacing[0], "spacing"); }
+        if (coinLine) CoinLineSteps(p);
         if (o.TryGetValue("refraction", out var refraction))
         {
             Only(coinLine, "refraction", "coin lines (PointsLine, PointsMovingLine)");
@@ -259,14 +345,14 @@ internal sealed class SegmentParser
                 Fail($"unknown coin line refraction '{refraction[0]}'{Suggest(refraction[0], SegmentReader.Refractions)}: expected {string.Join(", ", SegmentReader.Refractions)}");
             p.coinLineRefraction = refraction[0];
         }
-        if (o.TryGetValue("over", out var over)) { Only(p.type == TrackObject.ObjectType.PointsCurve, "over", "coin arcs (PointsCurve)"); p.offsetObject = over[0]; }
+        if (o.TryGetValue("over", out var over)) { Only(p.type == TrackObject.ObjectType.PointsCurve, "over", "coin arcs (PointsCurve)"); p.offsetObject = PlaceholderName(over[0], "over"); }
         if (o.TryGetValue("speed", out var speed)) { Only(moving, "speed", "moving obstacles and moving coin lines"); p.speed = Positive(speed[0], "speed"); }
         bool enemy = p.group == TrackObject.ObjectGroup.CharacterObstacles;
         if (o.ContainsKey("last")) { Only(enemy, "last", "enemies (group CharacterObstacles)"); p.lastWarrior = true; }
         if (o.ContainsKey("single")) { Only(enemy, "single", "enemies (group CharacterObstacles)"); p.singleWarrior = true; }
 
-        var same = _segment.FindPlaceholder(p.name);
-        if (same != null) Fail($"a second placeholder named '{p.name}' (the first is on line {same.line})");
+        if (_placeholderNames.TryGetValue(p.name, out var same)) Fail($"a second placeholder named '{p.name}' (the first is on line {same.line})");
+        _placeholderNames.Add(p.name, p);
         _segment.placeholders.Add(p);
     }
 
@@ -274,6 +360,7 @@ internal sealed class SegmentParser
     {
         string what = t[0];
         if (t.Count < 2) Fail($"expected '{what} <prefab> at <x> <y> <z>'");
+        AtMost(_segment.decor.Count, SegmentLimits.Decor, "decor entries (decor, sign, spin and orbit)");
         var d = new DecorDefinition { line = _line, kind = kind, prefab = Prefab(t[1]) };
         var o = Options(t, 2, allowed, what);
         d.position = Required(o, "at", what);
@@ -291,10 +378,16 @@ internal sealed class SegmentParser
                 break;
             case DecorKind.Orbit:
                 if (!o.TryGetValue("radius", out var radius)) Fail("an orbit needs 'radius <number>'");
-                d.radius = Positive(radius![0], "radius");
+                d.radius = Extent(radius![0], "radius");
                 if (!o.TryGetValue("count", out var count)) Fail("an orbit needs 'count <travelling copies>'");
-                d.count = WholeNumber(count![0], "count", 1);
-                if (o.TryGetValue("points", out var points)) d.points = WholeNumber(points[0], "points", 3);
+                d.count = WholeNumber(count![0], "count", 1, SegmentLimits.OrbitCount);
+                if (o.TryGetValue("points", out var points)) d.points = WholeNumber(points[0], "points", SegmentLimits.OrbitPointsMin, SegmentLimits.OrbitPoints);
+                _orbitCopies += d.count;
+                _orbitPoints += d.points;
+                if (_orbitCopies > SegmentLimits.OrbitCopies)
+                    Fail($"the orbits of this segment would have {_orbitCopies} travelling copies: a segment may have at most {SegmentLimits.OrbitCopies}");
+                if (_orbitPoints > SegmentLimits.OrbitPointsTotal)
+                    Fail($"the orbits of this segment would have {_orbitPoints} points: a segment may have at most {SegmentLimits.OrbitPointsTotal}");
                 break;
         }
         _segment.decor.Add(d);
@@ -303,13 +396,15 @@ internal sealed class SegmentParser
     private void ReadTrigger(List<string> t)
     {
         if (t.Count < 2) Fail("expected 'trigger <name> at <x> <y> <z> size <x> <y> <z>'");
+        AtMost(_segment.triggers.Count, SegmentLimits.Triggers, "trigger volumes");
+        if (t[1].Length == 0) Fail("a trigger's name must not be empty");
         var trigger = new TriggerDefinition { line = _line, name = t[1] };
         var o = Options(t, 2, TriggerOptions, "trigger");
         trigger.position = Required(o, "at", "trigger");
         if (!o.TryGetValue("size", out var size)) Fail("a trigger needs a 'size <x> <y> <z>'");
         trigger.size = PositiveVector(size!, "size");
-        foreach (var other in _segment.triggers)
-            if (other.name == trigger.name) Fail($"a second trigger named '{trigger.name}' (the first is on line {other.line})");
+        if (_triggerNames.TryGetValue(trigger.name, out var other)) Fail($"a second trigger named '{trigger.name}' (the first is on line {other.line})");
+        _triggerNames.Add(trigger.name, trigger);
         _segment.triggers.Add(trigger);
     }
 
@@ -342,6 +437,7 @@ internal sealed class SegmentParser
                 Fail($"trigger '{trigger.name}' at z = {Text(trigger.position.Z)} lies outside the segment (0 to {Text(zSize)})");
         }
         var all = _segment.placeholders;
+        var spots = new OverlapGrid(all.Count);
         for (int i = 0; i < all.Count; i++)
         {
             var p = all[i];
@@ -355,18 +451,67 @@ internal sealed class SegmentParser
             }
             if (p.offsetObject != null)
             {
-                var target = _segment.FindPlaceholder(p.offsetObject);
-                if (target == null) Fail($"'over {p.offsetObject}': there is no placeholder named '{p.offsetObject}' in this segment");
+                if (!_placeholderNames.TryGetValue(p.offsetObject, out var target))
+                    Fail($"'over {p.offsetObject}': there is no placeholder named '{p.offsetObject}' in this segment");
                 if (ReferenceEquals(target, p)) Fail($"the coin arc '{p.name}' cannot stand over itself");
             }
-            for (int j = 0; j < i; j++)
+            int j = spots.FirstWithin(all, p.position);
+            if (j >= 0)
             {
                 var q = all[j];
                 float apart = Vector3.Distance(p.position, q.position);
-                if (apart < SegmentReader.OverlapDistance)
-                    Fail($"placeholder '{p.name}' overlaps '{q.name}' (line {q.line}): they stand {Text(apart)} apart, at least {Text(SegmentReader.OverlapDistance)} is needed");
+                Fail($"placeholder '{p.name}' overlaps '{q.name}' (line {q.line}): they stand {Text(apart)} apart, at least {Text(SegmentReader.OverlapDistance)} is needed");
             }
+            spots.Add(i, p.position);
         }
+    }
+
+    /// <summary>
+    /// The placeholders checked so far, bucketed in cubes as wide as the overlap distance, so that a
+    /// spot is compared with the few in its own and the 26 neighbouring cubes instead of with every
+    /// one before it. Every spot in the grid keeps the distance from all the others (a closer one
+    /// fails the file at once), so a cube never holds more than a handful.
+    /// </summary>
+    private sealed class OverlapGrid
+    {
+        // Positions lie within ±SegmentLimits.Distance, so a cube's index fits 21 bits on each axis.
+        private const int Offset = 1 << 20;
+        private readonly Dictionary<long, int> _first;
+        private readonly int[] _next;
+
+        public OverlapGrid(int capacity)
+        {
+            _first = new Dictionary<long, int>(capacity);
+            _next = new int[capacity];
+        }
+
+        public void Add(int index, Vector3 at)
+        {
+            long key = Key(Cell(at.X), Cell(at.Y), Cell(at.Z));
+            _next[index] = _first.TryGetValue(key, out int head) ? head : -1;
+            _first[key] = index;
+        }
+
+        /// <summary>The earliest placeholder closer to <paramref name="at"/> than the overlap distance, or -1.</summary>
+        public int FirstWithin(List<PlaceholderDefinition> all, Vector3 at)
+        {
+            // Closer than one cube's width on every axis means at most one cube away on each.
+            int cx = Cell(at.X), cy = Cell(at.Y), cz = Cell(at.Z);
+            int first = -1;
+            for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+            for (int dz = -1; dz <= 1; dz++)
+            {
+                if (!_first.TryGetValue(Key(cx + dx, cy + dy, cz + dz), out int j)) continue;
+                for (; j >= 0; j = _next[j])
+                    if ((first < 0 || j < first) && Vector3.Distance(at, all[j].position) < SegmentReader.OverlapDistance) first = j;
+            }
+            return first;
+        }
+
+        private static int Cell(float v) => (int)MathF.Floor(v / SegmentReader.OverlapDistance);
+
+        private static long Key(int x, int y, int z) => ((long)(x + Offset) << 42) | ((long)(y + Offset) << 21) | (uint)(z + Offset);
     }
 
     // --- values --------------------------------------------------------------------------------
@@ -395,10 +540,15 @@ internal sealed class SegmentParser
 
     private static string Article(string what) => "aeiou".Contains(what[0]) ? "an" : "a";
 
+    /// <summary>A position, within <see cref="SegmentLimits.Distance"/> of the segment's start on every axis.</summary>
     private Vector3 Required(Dictionary<string, List<string>> o, string key, string what)
     {
         if (!o.TryGetValue(key, out var values)) Fail($"{Article(what)} {what} needs '{key} <x> <y> <z>'");
-        return Vector(values!);
+        var at = Vector(values!);
+        for (int k = 0; k < 3; k++)
+            if (MathF.Abs(at[k]) > SegmentLimits.Distance)
+                Fail($"every part of '{key}' must be from -{Text(SegmentLimits.Distance)} to {Text(SegmentLimits.Distance)}, not {values![k]}");
+        return at;
     }
 
     private Vector3 Vector(List<string> v) => new(Number(v[0]), Number(v[1]), Number(v[2]));
@@ -406,8 +556,43 @@ internal sealed class SegmentParser
     private Vector3 PositiveVector(List<string> v, string what)
     {
         var result = Vector(v);
-        if (result.X <= 0f || result.Y <= 0f || result.Z <= 0f) Fail($"every part of '{what}' must be greater than 0");
+        for (int k = 0; k < 3; k++)
+            if (!(result[k] > 0f) || result[k] > SegmentLimits.Distance)
+                Fail($"every part of '{what}' must be greater than 0 and at most {Text(SegmentLimits.Distance)}, not {v[k]}");
         return result;
+    }
+
+    /// <summary>A length, spacing or radius: greater than 0 and at most <see cref="SegmentLimits.Distance"/>.</summary>
+    private float Extent(string text, string what)
+    {
+        float value = Number(text);
+        if (value <= 0f || value > SegmentLimits.Distance)
+            Fail($"'{what}' must be greater than 0 and at most {Text(SegmentLimits.Distance)}, not {text}");
+        return value;
+    }
+
+    /// <summary>A coin line takes one coin per step from the pool: a spacing far below the length would ask for millions.</summary>
+    private void CoinLineSteps(PlaceholderDefinition p)
+    {
+        float length = p.length ?? 100f, spacing = p.coinSpacing ?? 15f;
+        double steps = Math.Round((double)length / spacing, MidpointRounding.ToEven);
+        if (steps > SegmentLimits.CoinLineSteps)
+            Fail($"the coin line '{p.name}' is {Text(length)} long with a coin every {Text(spacing)}, {steps.ToString(CultureInfo.InvariantCulture)} steps: "
+                 + $"a line may have at most {SegmentLimits.CoinLineSteps}, so the spacing must be at least {Text(length / SegmentLimits.CoinLineSteps)}");
+    }
+
+    /// <summary>Stops the file at the first entry past the limit of its kind, before it is read any further.</summary>
+    private void AtMost(int countSoFar, int limit, string what)
+    {
+        if (countSoFar >= limit) Fail($"more than {limit} {what}: a segment may have at most {limit}");
+    }
+
+    /// <summary>A placeholder's name is found as a child path of "trackObjects", so it needs letters and no '/'.</summary>
+    private string PlaceholderName(string text, string option)
+    {
+        if (text.Length == 0) Fail($"'{option}' needs a placeholder name, not an empty text");
+        if (text.Contains('/')) Fail($"'{option} {text}': a placeholder name cannot contain '/'");
+        return text;
     }
 
     private float Number(string text)
@@ -424,11 +609,10 @@ internal sealed class SegmentParser
         return value;
     }
 
-    private int WholeNumber(string text, string what, int minimum)
+    private int WholeNumber(string text, string what, int minimum, int maximum)
     {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-            Fail($"'{text}' is not a whole number");
-        if (value < minimum) Fail($"'{what}' must be at least {minimum}, not {text}");
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) || value < minimum || value > maximum)
+            Fail($"'{what}' must be a whole number from {minimum} to {maximum}, not {text}");
         return value;
     }
 
@@ -468,6 +652,7 @@ internal sealed class SegmentParser
 
     private string Prefab(string name)
     {
+        if (name.Length == 0) Fail("a prefab name must not be empty");
         var known = _options.knownPrefabs;
         if (known != null && !known.Contains(name)) Fail($"unknown prefab '{name}'{Suggest(name, known)}");
         return name;

@@ -150,12 +150,21 @@ public sealed class SegmentTemplateBuilder
     /// </summary>
     private void BuildOrbit(SceneObject root, DecorDefinition d, int index)
     {
+        // The reader keeps these in range; a definition made in code is held to the same limits.
+        if (d.count < 1 || d.count > SegmentLimits.OrbitCount || d.points < SegmentLimits.OrbitPointsMin || d.points > SegmentLimits.OrbitPoints)
+        {
+            Log.Error($"{_building?.source}:{d.line}: an orbit of {d.count} copies on {d.points} points is out of range (1 to {SegmentLimits.OrbitCount} copies, "
+                      + $"{SegmentLimits.OrbitPointsMin} to {SegmentLimits.OrbitPoints} points); segment '{_building?.ID}' is built without it.");
+            return;
+        }
         var orbitObject = SceneObject.CreateChild(root, "orbit" + index.ToString(CultureInfo.InvariantCulture), d.position);
+        // The orbit takes its points in name order: the numbers are padded to one width so that p100 comes after p99.
+        string digits = new('0', Math.Max(2, d.points.ToString(CultureInfo.InvariantCulture).Length));
         for (int k = 0; k <= d.points; k++)
         {
             float angle = MathF.Tau * (k % d.points) / d.points;
             var at = new Vector3(MathF.Cos(angle) * d.radius, 0f, MathF.Sin(angle) * d.radius);
-            SceneObject.CreateChild(orbitObject, "p" + k.ToString("00", CultureInfo.InvariantCulture), at);
+            SceneObject.CreateChild(orbitObject, "p" + k.ToString(digits, CultureInfo.InvariantCulture), at);
         }
         var travellers = new SceneObject?[d.count];
         for (int i = 0; i < d.count; i++)

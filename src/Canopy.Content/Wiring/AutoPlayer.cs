@@ -4,9 +4,10 @@ using Canopy.Game;
 namespace Canopy.Content;
 
 /// <summary>
-/// The built-in player (--autoplay): starts a run from the opening screen, reads the track ahead and
-/// swipes through the keys a player would press, and continues after a game over. It goes through
-/// the same input the game reads, so what it does a player could do.
+/// The built-in player (--autoplay, and the attract mode's demo): starts a run from the opening screen
+/// (when it has a running state), reads the track ahead and swipes through the keys a player would
+/// press, and continues after a game over. It goes through the same input the game reads, so what it
+/// does a player could do.
 /// </summary>
 public sealed class AutoPlayer : Behaviour
 {
@@ -25,8 +26,25 @@ public sealed class AutoPlayer : Behaviour
     [Runtime] private float _clean;
     [Runtime] private CriticalModeController.CriticalModeState _lastChase;
 
-    /// <summary>Runs started and ended so far (the soak reports them).</summary>
+    /// <summary>Runs started so far.</summary>
     [Runtime] public int runsStarted;
+
+    // The last two keys tapped and the frames they were tapped in (a tap shows as held the frame after).
+    [Runtime] private Key _tap, _tapBefore;
+    [Runtime] private int _tapFrame = -1, _tapBeforeFrame = -1;
+
+    /// <summary>Whether this player tapped the key during the given frame: the attract mode tells its taps from the player's.</summary>
+    public bool Tapped(Key key, int frame)
+        => (_tap == key && _tapFrame == frame) || (_tapBefore == key && _tapBeforeFrame == frame);
+
+    private void Tap(Key key)
+    {
+        _tapBefore = _tap;
+        _tapBeforeFrame = _tapFrame;
+        _tap = key;
+        _tapFrame = GameTime.frameCount;
+        Input.TapKey(key);
+    }
 
     protected override void OnFrame()
     {
@@ -46,8 +64,6 @@ public sealed class AutoPlayer : Behaviour
         else if (state == GameGlobals.GameOverStateName && _waited >= gameOverWait && continueState.IsAlive())
         {
             _waited = 0f;
-            var score = hub.achievements;
-            Log.Info($"Autoplay: run {runsStarted} ended at score {(score.IsAlive() ? score!.currentScore : 0)}.");
             continueState!.ExecuteAll();
         }
         else if (state == GameGlobals.GameRunningStateName && hub.controller.IsAlive() && hub.player.IsAlive())
@@ -71,13 +87,13 @@ public sealed class AutoPlayer : Behaviour
                 if (into < 6f)
                 {
                     var bump = _reader.SideBump(hub.player!.transform.position);
-                    if (bump != Key.None) { Input.TapKey(bump); _clean = 0f; return; }
+                    if (bump != Key.None) { Tap(bump); _clean = 0f; return; }
                 }
                 else if (into < 8f) return;
                 else _clean = 0f;
             }
             var key = _reader.Decide(hub.controller!, hub.player!.transform.position);
-            if (key != Key.None) Input.TapKey(key);
+            if (key != Key.None) Tap(key);
         }
         if (state != GameGlobals.GameRunningStateName) _clean = 0f;
     }

@@ -19,6 +19,7 @@ public sealed class AudioMixer
     private readonly List<AudioVoice> _voices = new();
     private readonly float[] _scratch = new float[ScratchFrames * OutputChannels];
     private float _masterVolume = 1f;
+    private readonly float[] _groupVolumes = NewGroupVolumes();
 
     /// <summary>The mixer that audio sources play through and the host renders.</summary>
     public static readonly AudioMixer Shared = new();
@@ -32,6 +33,7 @@ public sealed class AudioMixer
         {
             Shared.Clear();
             Shared.masterVolume = 1f;
+            Array.Fill(Shared._groupVolumes, 1f);
             Shared.paused = false;
         }
     }
@@ -51,6 +53,24 @@ public sealed class AudioMixer
     {
         get => _masterVolume;
         set => _masterVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
+    /// <summary>The volume of a group of voices, 0..1 (1 until set).</summary>
+    public float GetGroupVolume(AudioGroup group)
+        => (uint)group < (uint)_groupVolumes.Length ? _groupVolumes[(int)group] : 1f;
+
+    /// <summary>Scales every voice of the group, 0..1 (NaN counts as 0); the voices' own volumes stay as they are.</summary>
+    public void SetGroupVolume(AudioGroup group, float volume)
+    {
+        if ((uint)group >= (uint)_groupVolumes.Length) return;
+        _groupVolumes[(int)group] = float.IsNaN(volume) ? 0f : Math.Clamp(volume, 0f, 1f);
+    }
+
+    private static float[] NewGroupVolumes()
+    {
+        var volumes = new float[Enum.GetValues<AudioGroup>().Length];
+        Array.Fill(volumes, 1f);
+        return volumes;
     }
 
     /// <summary>A paused mixer renders silence and holds every voice where it is.</summary>
@@ -155,8 +175,9 @@ public sealed class AudioMixer
 
         // Balance: the side the voice is panned away from is attenuated, the other kept whole.
         float pan = voice.panStereo;
-        float targetLeft = voice.volume * (pan > 0f ? 1f - pan : 1f);
-        float targetRight = voice.volume * (pan < 0f ? 1f + pan : 1f);
+        float volume = voice.volume * GetGroupVolume(voice.group);
+        float targetLeft = volume * (pan > 0f ? 1f - pan : 1f);
+        float targetRight = volume * (pan < 0f ? 1f + pan : 1f);
         float gainLeft = voice.hasRenderedGain ? voice.renderedGainLeft : targetLeft;
         float gainRight = voice.hasRenderedGain ? voice.renderedGainRight : targetRight;
         float rampLeft = (targetLeft - gainLeft) / frames;

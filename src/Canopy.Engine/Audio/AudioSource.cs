@@ -13,6 +13,7 @@ public sealed class AudioSource : Behaviour
     [Stored] private float _pitch = 1f;
     [Stored] private float _panStereo;
     [Stored] private bool _loop;
+    [Stored] private AudioGroup _group;
 
     /// <summary>Play from the start every time the source becomes active and enabled.</summary>
     public bool playOnAwake;
@@ -71,6 +72,23 @@ public sealed class AudioSource : Behaviour
             _voice.loop = value;
         }
     }
+
+    /// <summary>
+    /// The part of the mix the source plays in. Its group's volume scales what is heard; the
+    /// source's own <see cref="volume"/> (fades, footsteps) is left as the game sets it.
+    /// </summary>
+    public AudioGroup mixGroup
+    {
+        get => _group;
+        set
+        {
+            _group = value;
+            _voice.group = value;
+        }
+    }
+
+    /// <summary>How loud the source is heard: its volume under its group's volume in the shared mixer.</summary>
+    public float audibleVolume => _volume * AudioMixer.Shared.GetGroupVolume(_group);
 
     /// <summary>Playing, not paused, and being mixed (the source is active and enabled).</summary>
     public bool isPlaying => _voice.mixer != null && _voice.isPlaying;
@@ -136,5 +154,6 @@ public sealed class AudioSource : Behaviour
         _voice.pitch = _pitch;
         _voice.panStereo = _panStereo;
         _voice.loop = _loop;
+        _voice.group = _group;
     }
 }

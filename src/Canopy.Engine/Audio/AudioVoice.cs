@@ -1,6 +1,12 @@
 namespace Canopy.Engine;
 
 /// <summary>
+/// The part of the mix a sound belongs to; the player sets each group's volume (music against
+/// everything else). New groups go at the end: the values are kept with the scene.
+/// </summary>
+public enum AudioGroup { Effects, Music }
+
+/// <summary>
 /// The mixer's playback state of one sound: which clip, how loud, how fast, where in the clip.
 /// Volume is clamped to 0..1 and pitch to -3..3 as the engine's audio sources are; a pitch of 0
 /// or below holds the playback position (reverse playback is not supported).
@@ -67,6 +73,9 @@ public sealed class AudioVoice
 
     /// <summary>Start again from the beginning when the end of the clip is reached.</summary>
     public bool loop;
+
+    /// <summary>The mixer scales the voice by this group's volume, on top of its own.</summary>
+    public AudioGroup group;
 
     /// <summary>Started and not stopped; may be paused.</summary>
     public bool isStarted => _playing;

@@ -12,11 +12,12 @@ public enum Key
 }
 
 /// <summary>
-/// Pointer, key and named-button state for the current frame. The host (or a test) writes the
-/// raw state with the Set methods before the frame; <see cref="BeginFrame"/> derives down/up edges.
-/// Positions are in pixels with y up, origin at the bottom-left corner.
+/// Pointer, key, gamepad and named-button state for the current frame. The host (or a test) writes
+/// the raw state with the Set methods before the frame; <see cref="BeginFrame"/> derives down/up edges.
+/// Positions are in pixels with y up, origin at the bottom-left corner. The gamepad's part is in
+/// InputPad.cs. Key values are kept in saves (remapped keys): new keys go at the end of the list.
 /// </summary>
-public static class Input
+public static partial class Input
 {
     private const int KeyCount = (int)Key.F12 + 1;
     private static readonly bool[] Held = new bool[KeyCount];
@@ -75,6 +76,7 @@ public static class Input
         pointerHeld = _pointerHeld;
         pointerDown = _pointerHeld && !_pointerHeldLast;
         pointerUp = !_pointerHeld && _pointerHeldLast;
+        BeginPadFrame(Held);
     }
 
     public static bool GetKey(Key key) => Held[(int)key];
@@ -101,6 +103,7 @@ public static class Input
         mousePosition = default;
         pointerDown = pointerHeld = pointerUp = false;
         pointerOverUI = false;
+        ResetPad();
         screenWidth = 1280;
         screenHeight = 720;
     }

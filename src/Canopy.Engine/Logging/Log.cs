@@ -1,3 +1,5 @@
+using System.Text;
+
 namespace Canopy.Engine;
 
 public enum LogLevel { Info, Warning, Error }
@@ -29,31 +31,100 @@ public static class Log
     }
 }
 
-/// <summary>Writes log lines to the console; warnings and errors go to standard error.</summary>
-public sealed class ConsoleLogSink : ILogSink
-{
-    public void Write(in LogEntry entry)
-    {
-        switch (entry.Level)
-        {
-            case LogLevel.Info: Console.Out.WriteLine(entry.Message); break;
-            case LogLevel.Warning: Console.Error.WriteLine("warning: " + entry.Message); break;
-            default: Console.Error.WriteLine("error: " + entry.Message); break;
-        }
-    }
-}
-
-/// <summary>Appends log lines to a file, one line per entry, flushed at once so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends log lines to a file, one line per entry, flushed at once so a crash keeps the tail. Only a
+/// regular file is opened (a FIFO there would block the start for ever). The file is the user's own
+/// (0600 on Unix) and is kept small: once it passes <see cref="DefaultMaxBytes"/> it becomes
+/// "&lt;file&gt;.1" (replacing the one before) and a new file starts. A write that fails (a full disk)
+/// stops the file log rather than the game.
+/// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The file log's own failures cannot go to itself: standard error is all that is left.")]
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter _writer;
-    public FileLogSink(string path)
+    public const long DefaultMaxBytes = 256 * 1024;
+
+    private readonly string _path;
+    private readonly long _maxBytes;
+    private StreamWriter? _writer;
+    private long _length;
+
+    /// <summary>Opens <paramref name="path"/> for appending; throws <see cref="IOException"/> when it is not a file that can be written.</summary>
+    public FileLogSink(string path) : this(path, DefaultMaxBytes) { }
+
+    internal FileLogSink(string path, long maxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        _path = Path.GetFullPath(path);
+        _maxBytes = maxBytes;
+        UnixFile.CreatePrivateFolder(Path.GetDirectoryName(_path)!);
+        _writer = Open();
+        if (_length >= _maxBytes) Rotate();
     }
-    public void Write(in LogEntry entry) => _writer.WriteLine($"[{entry.Level}] {entry.Message}");
-    public void Dispose() => _writer.Dispose();
+
+    /// <summary>The rotated file: the log before the current one.</summary>
+    public string PreviousPath => _path + ".1";
+
+    public void Write(in LogEntry entry)
+    {
+        if (_writer is null) return;
+        string line = $"[{entry.Level}] {entry.Message}";
+        try
+        {
+            _writer.WriteLine(line);
+            _length += Encoding.UTF8.GetByteCount(line) + 1;
+            if (_length >= _maxBytes) Rotate();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop($"could not write to it ({e.Message})");
+        }
+    }
+
+    public void Dispose() => Close();
+
+    private void Close()
+    {
+        try
+        {
+            _writer?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // What was not flushed is lost with the disk that refused it.
+        }
+        _writer = null;
+    }
+
+    private StreamWriter Open()
+    {
+        FileKind kind = UnixFile.KindOf(_path, out string special);
+        if (kind == FileKind.Folder) throw new IOException($"'{_path}' is a folder, not a file; it is left alone");
+        if (kind == FileKind.Special) throw new IOException($"'{_path}' is {special}, not a regular file; it is left alone");
+        var stream = new FileStream(_path, UnixFile.NewPrivateFile(FileMode.Append));
+        if (!UnixFile.KeepPrivate(_path)) Console.Error.WriteLine($"warning: could not make the log '{_path}' readable by its owner alone.");
+        _length = stream.Length;
+        return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        Close();
+        try
+        {
+            File.Move(_path, PreviousPath, overwrite: true);
+            _writer = Open();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Stop($"could not start a new one after '{PreviousPath}' ({e.Message})");
+        }
+    }
+
+    // The log cannot log its own failure to itself: the console gets it, and the game goes on.
+    private void Stop(string reason)
+    {
+        Close();
+        Console.Error.WriteLine($"warning: the log file '{_path}' is no longer written: {reason}.");
+    }
 }
 
 /// <summary>Keeps every entry in memory; tests read what was logged.</summary>

@@ -11,14 +11,20 @@ public static class DataFolder
     /// The data folder, created if missing: <paramref name="commandLineDir"/> when given, else the
     /// folder named by <c>CANOPY_DATA_DIR</c>, else "Canopy" in the user's local application data.
     /// A folder that cannot be created is reported; the store then keeps its values in memory.
+    /// A folder the game creates is the user's own (0700 on Unix), and so is its usual folder; a
+    /// folder the user named that already exists keeps its permissions (the files in it are 0600).
     /// </summary>
     public static string Resolve(string? commandLineDir)
     {
         string folder = Choose(commandLineDir, Environment.GetEnvironmentVariable,
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
+        bool named = !string.IsNullOrWhiteSpace(commandLineDir) ||
+                     !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable(EnvironmentVariable));
         try
         {
-            Directory.CreateDirectory(folder);
+            UnixFile.CreatePrivateFolder(folder);
+            if (!named && !UnixFile.KeepPrivate(folder))
+                Log.Info($"Could not make the data folder '{folder}' readable by its owner alone.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

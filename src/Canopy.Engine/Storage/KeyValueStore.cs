@@ -34,6 +34,9 @@ public static class KeyValueStore
     public static bool DeleteKey(string key) => Current.DeleteKey(key);
     public static void DeleteAll() => Current.DeleteAll();
 
+    /// <summary>A value that cannot be right: warns, keeps a copy of the file aside and stores <paramref name="replacement"/>.</summary>
+    public static void ReplaceDamagedValue(string key, int replacement, string problem) => Current.ReplaceDamagedValue(key, replacement, problem);
+
     /// <summary>Writes pending changes now, retrying a failed write; the engine calls it on quit.</summary>
     public static bool Save() => Current.Save();
 

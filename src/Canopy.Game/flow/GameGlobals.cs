@@ -42,6 +42,7 @@ public class GameGlobals : Behaviour
     [Runtime] public Camera? mainCamera;
     [Runtime] public TrackGenerator? trackGenerator;
     [Runtime] public Achievements? achievements;
+    [Runtime] public PowerupController? powerupController;
     [Runtime] public AudioController? audioController;
     [Runtime] public TouchController? touchController;
 
@@ -94,6 +95,7 @@ public class GameGlobals : Behaviour
         cameraController = GetComponent<CameraController>();
         trackGenerator = GetComponent<TrackGenerator>();
         achievements = GetComponent<Achievements>();
+        powerupController = GetComponent<PowerupController>();
         touchController = GetComponent<TouchController>();
     }
 
@@ -128,13 +130,20 @@ public class GameGlobals : Behaviour
     private static void WriteFirstStartDefaults()
     {
         if (KeyValueStore.GetInt("firstStart", 0) != 0) return;
+        // A save that lost its "firstStart" line may still hold a record and settings: a default
+        // only goes where its key is missing, so nothing the player has is reset.
         KeyValueStore.SetInt("firstStart", 1);
-        KeyValueStore.SetInt("rate_complete", 0);
-        KeyValueStore.SetInt("rate_peak", 16);
-        KeyValueStore.SetInt("audio", 1);
-        KeyValueStore.SetInt("highscore", 0);
-        KeyValueStore.SetInt(AdvertIntervalKey, 5);
-        KeyValueStore.SetInt(AdvertCounterKey, 0);
+        WriteIfMissing("rate_complete", 0);
+        WriteIfMissing("rate_peak", 16);
+        WriteIfMissing("audio", 1);
+        WriteIfMissing("highscore", 0);
+        WriteIfMissing(AdvertIntervalKey, 5);
+        WriteIfMissing(AdvertCounterKey, 0);
+
+        static void WriteIfMissing(string key, int value)
+        {
+            if (!KeyValueStore.HasKey(key)) KeyValueStore.SetInt(key, value);
+        }
     }
 
     private static void SetBendGlobals(float x, float y)
@@ -224,6 +233,7 @@ public class GameGlobals : Behaviour
         if (controller.IsAlive()) controller!.Reset();
         if (trackGenerator.IsAlive()) trackGenerator!.Reset();
         if (achievements.IsAlive()) achievements!.Reset();
+        if (powerupController.IsAlive()) powerupController!.Reset();
         CharacterObstacle.Reset();
         var chase = CriticalModeController.Instance;
         if (chase.IsAlive())

@@ -27,6 +27,7 @@ internal sealed class GameStatics : IEngineSubsystem
         StaticCoroutine.ResetStatics();
         CriticalModeController.ResetStatics();
         DialogWindow.ResetStatics();
+        ShopWindow.ResetStatics();
         TutorialController.ResetStatics();
         TalvoTweener.ResetStatics();
         CharacterObstacle.ResetStatics();

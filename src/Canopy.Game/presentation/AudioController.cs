@@ -68,6 +68,9 @@ public sealed class AudioController : Behaviour
         if (powerupsRoot.IsAlive()) fillAudioSources(powerupsRoot!.GetComponents<AudioSource>(), powerups);
         if (UiEffetcsRoot.IsAlive()) fillAudioSources(UiEffetcsRoot!.GetComponents<AudioSource>(), UiEffetcs);
         footSteps = getAudoClip("PlayerFootSteps");
+        // The player's music volume reaches these through the mixer; every other group plays as effects.
+        for (int i = 0; i < musics.Count; i++)
+            if (musics[i].audioSource.IsAlive()) musics[i].audioSource!.mixGroup = AudioGroup.Music;
     }
 
     protected override void OnPhysicsStep() => updateFootSteps();

@@ -80,9 +80,10 @@ public sealed class Achievements : Behaviour
     {
         currentCoins = 0;
         currentScore = 0;
-        totalCoins = KeyValueStore.GetInt(StoredKeys.TotalCoins, StoredKeys.TotalCoinsDefault);
-        totalScore = KeyValueStore.GetInt(StoredKeys.TotalScore, StoredKeys.TotalScoreDefault);
-        highScore = KeyValueStore.GetInt(StoredKeys.HighScore, StoredKeys.HighScoreDefault);
+        // A negative total is damage: reported, and that total starts again from its default.
+        totalCoins = StoredKeys.ReadTotal(StoredKeys.TotalCoins, StoredKeys.TotalCoinsDefault);
+        totalScore = StoredKeys.ReadTotal(StoredKeys.TotalScore, StoredKeys.TotalScoreDefault);
+        highScore = StoredKeys.ReadTotal(StoredKeys.HighScore, StoredKeys.HighScoreDefault);
         // The record assumed when none is stored; this run still measures against what was read.
         if (highScore <= 0) KeyValueStore.SetInt(StoredKeys.HighScore, minimumHighScore);
 
@@ -156,10 +157,12 @@ public sealed class Achievements : Behaviour
     /// </summary>
     public void saveScores()
     {
-        KeyValueStore.SetInt(StoredKeys.TotalCoins, currentCoins + totalCoins);
-        KeyValueStore.SetInt(StoredKeys.TotalScore, currentScore + totalScore + currentCoins * bonusCoins);
+        // Totals stop at int.MaxValue instead of wrapping to a negative number.
+        long runScore = currentScore + (long)currentCoins * bonusCoins;
+        KeyValueStore.SetInt(StoredKeys.TotalCoins, StoredKeys.AddToTotal(totalCoins, currentCoins));
+        KeyValueStore.SetInt(StoredKeys.TotalScore, StoredKeys.AddToTotal(totalScore, runScore));
         if (highScoreRecordedPanelTrig)
-            KeyValueStore.SetInt(StoredKeys.HighScore, currentScore + currentCoins * bonusCoins);
+            KeyValueStore.SetInt(StoredKeys.HighScore, StoredKeys.AddToTotal(0, runScore));
     }
 
     /// <summary>Starts the counting animation 3 seconds of game time from now.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Canopy.Engine;
 
 namespace Canopy.Game;
 
@@ -46,6 +47,24 @@ public static class StoredKeys
     public const int TutorialDefault = 0;
     /// <summary>A toggle button's own key reads 0 (off) when absent.</summary>
     public const int ToggleDefault = 0;
+
+    /// <summary>
+    /// A career total ("totalCoins", "totalScore", "highscore") changed by <paramref name="amount"/>
+    /// (negative for a price), held between 0 and int.MaxValue: a total never wraps around.
+    /// </summary>
+    public static int AddToTotal(int total, long amount) => (int)Math.Clamp(total + amount, 0L, int.MaxValue);
+
+    /// <summary>
+    /// Reads a career total. A negative one cannot have been earned: it is damage, reported with a
+    /// copy of the save kept aside, and the key starts again from <paramref name="defaultValue"/>.
+    /// </summary>
+    public static int ReadTotal(string key, int defaultValue)
+    {
+        int value = KeyValueStore.GetInt(key, defaultValue);
+        if (value >= 0) return value;
+        KeyValueStore.ReplaceDamagedValue(key, defaultValue, "a total is never negative");
+        return defaultValue;
+    }
 
     /// <summary>"character" + identifier + "_unlocked": 1 once the character at that shop position is bought.</summary>
     public static string CharacterUnlocked(int identifier)

@@ -57,7 +57,8 @@ public sealed partial class Controller
             case "powerup":
                 if (trackObject != null && trackObject.objectType == TrackObject.ObjectType.PointsSingle)
                     trackObject.GetComponent<Coin>()?.pickUp();
-                // Pick-ups of the PowerUps and Pickables groups are collected by the power-up controller.
+                if (trackObject != null && trackObject.objectGroup is TrackObject.ObjectGroup.PowerUps or TrackObject.ObjectGroup.Pickables)
+                    trackObject.GetComponent<Powerup>()?.pickUp();
                 break;
             case "obstacle":
                 classifyHit(collider, obstacle);

@@ -20,15 +20,24 @@ public sealed partial class Controller
                 HandleSwipe(d);
         }
 
-        // A swipe and a key may both act in one frame; among keys only the first match counts.
-        if (Input.GetKeyDown(Key.W) || Input.GetKeyDown(Key.Up)) HandleSwipe(TouchController.SwipeDirection.Up);
-        else if (Input.GetKeyDown(Key.S) || Input.GetKeyDown(Key.Down)) HandleSwipe(TouchController.SwipeDirection.Down);
-        else if (Input.GetKeyDown(Key.D) || Input.GetKeyDown(Key.Right)) HandleSwipe(TouchController.SwipeDirection.Right);
-        else if (Input.GetKeyDown(Key.A) || Input.GetKeyDown(Key.Left)) HandleSwipe(TouchController.SwipeDirection.Left);
+        // A swipe and a key may both act in one frame; among keys only the first match counts. Each
+        // move has the player's key and its arrow; the gamepad's stick, d-pad and buttons count as keys.
+        Span<Key> keys = stackalloc Key[KeyBindings.Moves.Length];
+        KeyBindings.Resolve(keys);
+        var pad = Input.padDirectionDown;
+        if (Pressed(keys, RunnerMove.Jump) || pad == PadDirection.Up || Input.GetPadButtonDown(PadButton.A))
+            HandleSwipe(TouchController.SwipeDirection.Up);
+        else if (Pressed(keys, RunnerMove.Roll) || pad == PadDirection.Down || Input.GetPadButtonDown(PadButton.B))
+            HandleSwipe(TouchController.SwipeDirection.Down);
+        else if (Pressed(keys, RunnerMove.Right) || pad == PadDirection.Right) HandleSwipe(TouchController.SwipeDirection.Right);
+        else if (Pressed(keys, RunnerMove.Left) || pad == PadDirection.Left) HandleSwipe(TouchController.SwipeDirection.Left);
 
-        // A press the interface took (a HUD button) is not a tap on the track.
-        if (Input.GetButtonDown("Fire1") && !Input.pointerOverUI) OnTap();
+        // A press the interface took (a HUD button) is not a tap on the track; the pad's X is a tap.
+        if ((Input.GetButtonDown("Fire1") && !Input.pointerOverUI) || Input.GetPadButtonDown(PadButton.X)) OnTap();
     }
+
+    private static bool Pressed(Span<Key> keys, RunnerMove move)
+        => Input.GetKeyDown(keys[(int)move]) || Input.GetKeyDown(KeyBindings.ArrowOf(move));
 
     // A tap is meant for the enemies on the track; it reaches them once they exist.
     partial void OnTap();

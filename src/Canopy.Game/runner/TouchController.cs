@@ -17,6 +17,15 @@ public sealed class TouchController : Behaviour
         Left = 4,
     }
 
+    /// <summary>
+    /// The store's key of the player's swipe length: the percentage of the usual threshold (the
+    /// screen width / 25) a finger must travel. 100 when absent; read within 50..150.
+    /// </summary>
+    public const string SwipeLengthKey = "swipeLength";
+    public const int SwipeLengthDefault = 100;
+    public const int SwipeLengthMin = 50;
+    public const int SwipeLengthMax = 150;
+
     private float fSensitivity = 25f;
     private SwipeDirection sSwipeDirection;
     private float fInitialX;
@@ -59,6 +68,10 @@ public sealed class TouchController : Behaviour
         if (iTouchStateFlag == 2 || Input.pointerUp) iTouchStateFlag = 0;
     }
 
+    /// <summary>The player's swipe length as a factor of the usual threshold; a stored value out of range is held to it.</summary>
+    public static float swipeLengthFactor
+        => Math.Clamp(KeyValueStore.GetInt(SwipeLengthKey, SwipeLengthDefault), SwipeLengthMin, SwipeLengthMax) / 100f;
+
     /// <summary>The swipe not yet taken, cleared by the call: each swipe is handed out once.</summary>
     public SwipeDirection getSwipeDirection()
     {
@@ -75,7 +88,7 @@ public sealed class TouchController : Behaviour
         slope = inputY / inputX;
         fDistance = MathF.Sqrt(inputX * inputX + inputY * inputY);
 
-        if (fDistance <= Input.screenWidth / fSensitivity) return SwipeDirection.Null;
+        if (fDistance <= Input.screenWidth / fSensitivity * swipeLengthFactor) return SwipeDirection.Null;
 
         float dx = inputX, dy = inputY;
         if ((dx >= 0f && dy > 0f && slope > 1f) || (dx <= 0f && dy > 0f && slope < -1f))

@@ -120,8 +120,21 @@ public partial class TrackGenerator
     public bool checkPowerUpSpawning(SceneObject powerUp)
     {
         var trackObject = powerUp.GetComponent<TrackObject>();
-        // Pick-ups are paced by the power-up controller (peakPowerUp, then isPowerUpCanSpawn for the
-        // four pick-up types). Until that controller is part of the game every pick-up is refused.
+        var powerups = GameGlobals.Instance?.powerupController;
+        powerUpTypes? type = trackObject?.objectType switch
+        {
+            ObjectType.PowerupVacuum => powerUpTypes.Vacuum,
+            ObjectType.PowerupBomb => powerUpTypes.Bomb,
+            ObjectType.PickableLetter => powerUpTypes.Letter,
+            ObjectType.PickableFruit => powerUpTypes.Fruit,
+            _ => null,
+        };
+        if (type != null && powerups.IsAlive())
+        {
+            // Counted first: every chance to appear advances the kind's pacing, granted or not.
+            powerups!.peakPowerUp(type.Value);
+            if (powerups.isPowerUpCanSpawn(type.Value)) return true;
+        }
         returnToPool(powerUp, trackObject);
         return false;
     }

@@ -64,7 +64,28 @@ public sealed class KeyValueFileTests : IDisposable
         file.SetInt("audio", 0);
         file.Save();
 
-        Assert.Equal("# canopy-store 1\naudio=0\ntutorial=1\n", File.ReadAllText(_path));
+        Assert.Equal("# canopy-store 2\naudio=0\ntutorial=1\n# end 2 6c9b8bef\n", File.ReadAllText(_path));
+    }
+
+    [Fact]
+    public void The_checksum_is_the_common_CRC32()
+    {
+        Assert.Equal(0xCBF43926u, Crc32.Of("123456789"u8));
+        Assert.Equal(0u, Crc32.Of([]));
+    }
+
+    [Fact]
+    public void A_file_of_the_first_version_is_read_and_the_next_save_writes_the_current_form()
+    {
+        File.WriteAllText(_path, "# canopy-store 1\ntutorial=1\naudio=0\n");
+        using var cap = new LogCapture();
+
+        var file = Loaded();
+        Assert.Equal(0, WarningsAbout(cap, _path));
+        Assert.Equal(1, file.GetInt("tutorial"));
+        file.SetInt("audio", 1);
+        Assert.True(file.Save());
+        Assert.Equal("# canopy-store 2\naudio=1\ntutorial=1\n# end 2 b10d526a\n", File.ReadAllText(_path));
     }
 
     [Fact]
@@ -152,7 +173,7 @@ public sealed class KeyValueFileTests : IDisposable
     {
         { "empty file", [], "line 1" },
         { "no header", Encoding.UTF8.GetBytes("audio=1\n"), "line 1" },
-        { "unknown version", Encoding.UTF8.GetBytes("# canopy-store 2\naudio=1\n"), "line 1" },
+        { "unknown version", Encoding.UTF8.GetBytes("# canopy-store 3\naudio=1\n"), "line 1" },
         { "line without =", Encoding.UTF8.GetBytes("# canopy-store 1\naudio=1\nhighscore\n"), "line 3" },
         { "text value", Encoding.UTF8.GetBytes("# canopy-store 1\naudio=on\n"), "not an integer" },
         { "empty value", Encoding.UTF8.GetBytes("# canopy-store 1\naudio=\n"), "not an integer" },
@@ -188,6 +209,67 @@ public sealed class KeyValueFileTests : IDisposable
         Assert.True(file.Save());
         Assert.Equal(1, Loaded().GetInt("audio"));
         Assert.Equal(content, File.ReadAllBytes(aside));
+    }
+
+    /// <summary>What the game writes for a player with a record, coins and sound on.</summary>
+    private string SavedFile()
+    {
+        var file = Loaded();
+        file.SetInt("audio", 1);
+        file.SetInt("highscore", 1093);
+        file.SetInt("totalCoins", 765);
+        file.Save();
+        return File.ReadAllText(_path);
+    }
+
+    public static TheoryData<string, string> CutOrChanged() => new()
+    {
+        // how the saved file was hurt => what the warning says
+        { "cut after the header", "expected the end line" },
+        { "cut after a key line", "expected the end line" },
+        { "cut inside a number", "ends inside a line" },
+        { "cut inside the end line", "ends inside a line" },
+        { "end line without its line break", "ends inside a line" },
+        { "a digit changed", "checksum does not match" },
+        { "a line removed, the checksum made to fit but not the count", "counts 3 keys, but 2 are there" },
+        { "line ends made CRLF", "added around the header" },
+        { "a line added after the end line", "expected the end line" },
+        { "a byte-order mark added", "added around the header" },
+    };
+
+    [Theory]
+    [MemberData(nameof(CutOrChanged))]
+    public void A_current_file_cut_short_or_changed_is_damage_even_where_every_line_still_reads(string how, string reason)
+    {
+        string saved = SavedFile();
+        int coins = saved.IndexOf("totalCoins=765\n", StringComparison.Ordinal);
+        int end = saved.IndexOf("# end ", StringComparison.Ordinal);
+        string hurt = how switch
+        {
+            "cut after the header" => saved[..saved.IndexOf('\n')] + "\n",
+            "cut after a key line" => saved[..(saved.IndexOf("audio=1\n", StringComparison.Ordinal) + 8)],
+            "cut inside a number" => saved[..(coins + "totalCoins=76".Length)],
+            "cut inside the end line" => saved[..(end + 10)],
+            "end line without its line break" => saved[..^1],
+            "a digit changed" => saved.Replace("=765", "=766"),
+            "a line removed, the checksum made to fit but not the count" =>
+                saved[..coins] + KeyValueFile.EndLine(3, Crc32.Of(Encoding.UTF8.GetBytes(saved[..coins]))),
+            "line ends made CRLF" => saved.Replace("\n", "\r\n"),
+            "a line added after the end line" => saved + "bonus=1\n",
+            "a byte-order mark added" => "\uFEFF" + saved,
+            _ => throw new ArgumentException(how),
+        };
+        byte[] content = Encoding.UTF8.GetBytes(hurt);
+        File.WriteAllBytes(_path, content);
+        using var cap = new LogCapture();
+
+        var file = Loaded();
+
+        Assert.Equal(0, file.Count);
+        var warning = Assert.Single(cap.Warnings, w => w.Message.Contains(_path));
+        Assert.Contains(reason, warning.Message);
+        Assert.Equal(content, File.ReadAllBytes(_folder.File("canopy-store.txt.damaged-20240102-030405")));
+        Assert.False(File.Exists(_path));
     }
 
     [Theory]
@@ -267,7 +349,7 @@ public sealed class KeyValueFileTests : IDisposable
 
         // The new values were complete and on disk beside the old file, which was never touched.
         Assert.Equal(previous, onDiskAtCrash);
-        Assert.Equal("# canopy-store 1\nhighscore=20\ntotalCoins=5\n", File.ReadAllText(_path + ".tmp"));
+        Assert.Equal("# canopy-store 2\nhighscore=20\ntotalCoins=5\n# end 2 b241eb76\n", File.ReadAllText(_path + ".tmp"));
         Assert.Equal(previous, File.ReadAllBytes(_path));
 
         var afterRestart = Loaded();
@@ -337,22 +419,22 @@ public sealed class KeyValueFileTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_store_that_cannot_be_moved_aside_is_never_written_over()
+    public void A_damaged_store_that_cannot_be_moved_aside_is_never_written_over()
     {
-        // A folder at the file's place cannot be read as a file nor moved with the file operations.
-        Directory.CreateDirectory(_path);
-        File.WriteAllText(Path.Combine(_path, "keep.txt"), "keep");
+        // A name so long that the kept name would pass the file system's limit: the rename fails, even as root.
+        string path = _folder.File(new string('s', 240) + ".txt");
+        File.WriteAllText(path, "not a store");
 
         using var cap = new LogCapture();
-        var file = Loaded();
-        Assert.Single(cap.Warnings, w => w.Message.Contains(_path));
+        var file = Loaded(path);
+        Assert.Contains("could not be moved aside", Assert.Single(cap.Warnings, w => w.Message.Contains(path)).Message);
         Assert.Equal(0, file.Count);
 
         file.SetInt("audio", 1);
         Assert.False(file.Save());
-        Assert.Equal(1, ErrorsAbout(cap, _path));
+        Assert.Equal(1, ErrorsAbout(cap, path));
         Assert.True(file.IsDirty);
-        Assert.Equal("keep", File.ReadAllText(Path.Combine(_path, "keep.txt")));
+        Assert.Equal("not a store", File.ReadAllText(path));
     }
 
     [Fact]

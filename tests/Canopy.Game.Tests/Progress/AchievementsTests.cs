@@ -71,7 +71,6 @@ public sealed class AchievementsTests : GameTest
 
     [Theory]
     [InlineData(0, 100, 100)]    // nothing stored yet: the minimum is stored, the run measures against 0
-    [InlineData(-5, 100, 100)]
     [InlineData(700, 100, 700)]
     public void Reset_reads_the_store_and_stands_in_the_minimum_for_a_missing_record(int stored, int minimum, int storedAfter)
     {

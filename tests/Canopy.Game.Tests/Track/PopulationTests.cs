@@ -156,16 +156,26 @@ public sealed class PopulationTests : IDisposable
     }
 
     [Fact]
-    public void A_refused_pick_up_leaves_its_spot_empty_and_is_free_again_at_once()
+    public void A_pick_up_spot_is_filled_only_when_the_power_up_controller_grants_it_and_a_refused_copy_is_free_at_once()
     {
         Placeholder(_segment, "magnet", ObjectType.PowerupVacuum, ObjectGroup.PowerUps, new Vector3(0f, 0f, 10f));
-        Placeholder(_segment, "letter", ObjectType.PickableLetter, ObjectGroup.Pickables, new Vector3(0f, 0f, 20f));
+        Placeholder(_segment, "letter", ObjectType.PickableLetter, ObjectGroup.Pickables, new Vector3(0f, 0f, 20f), disableShuffle: true);
+        Placeholder(_segment, "letter2", ObjectType.PickableLetter, ObjectGroup.Pickables, new Vector3(0f, 0f, 30f), disableShuffle: true);
         _g.trackObjects.Add(ObjectTemplate("magnet", ObjectType.PowerupVacuum, ObjectGroup.PowerUps));
         _g.trackObjects.Add(ObjectTemplate("letter", ObjectType.PickableLetter, ObjectGroup.Pickables));
+        _world.hub.AddComponent<GameGlobals>();
+        var powerups = _world.hub.AddComponent<PowerupController>();
+        // The magnet refuses its first three spots; letters are granted every other spot, starting now.
+        powerups.powerUps.Add(new PowerUp(powerUpTypes.Vacuum, 10f, 3, 4) { spawnAt = 3 });
+        powerups.powerUps.Add(new PowerUp(powerUpTypes.Letter, 0f, 0, 1));
         var copy = Fill();
 
-        Assert.Empty(Placed(copy));
-        foreach (var o in _g.trackObjectPool) _world.AssertParked(o);
+        var placed = Assert.Single(Placed(copy));
+        Assert.Equal(ObjectType.PickableLetter, placed.GetComponent<TrackObject>()!.objectType);
+        Assert.Equal(20f, placed.transform.position.Z - copy.transform.position.Z);
+        foreach (var o in _g.trackObjectPool)
+            if (o != placed) _world.AssertParked(o);
+        Assert.Equal(1, powerups.getPowerUp(powerUpTypes.Vacuum)!.counter);
         Assert.Empty(_world.log.Entries);
     }
 

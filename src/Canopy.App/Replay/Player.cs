@@ -1,0 +1,141 @@
+using Canopy.Content;
+using Canopy.Engine;
+
+namespace Canopy.App.Replay;
+
+/// <summary>
+/// Plays a recording back (--replay FILE): the recording's seed and player, a save made from the one
+/// it started with (in the data folder, beside the player's own, which stays untouched), and before
+/// each frame the input the game read in that frame, with the frame's recorded length. At the end it
+/// compares what the replay printed and saved with what the recording did.
+/// </summary>
+internal sealed class Player : ReplaySession
+{
+    private readonly string _path;
+    private readonly ReplayFile _file;
+    private int _next;
+    private float _delta = EngineHost.DefaultFrame;
+    private bool _finished;
+    private string? _storePath;
+
+    private Player(string path, ReplayFile file)
+    {
+        _path = path;
+        _file = file;
+    }
+
+    public static Player? Create(AppOptions options, out string? error)
+    {
+        string path = options.replayPath!;
+        var file = ReplayFile.Load(path, out error);
+        if (file == null) return null;
+        var size = file.firstSize;
+        options.PlayRecording(file.seed, file.autoplay, size?.width, size?.height);
+        return new Player(path, file);
+    }
+
+    public override bool replaying => true;
+
+    public override bool finished => _finished;
+
+    /// <summary>Writes the recording's starting save as the replay's own save, and plays on it.</summary>
+    public override string StorePath(string folder)
+    {
+        _storePath = Path.Combine(folder, ReplayStoreFileName);
+        // No lines: the session started without a save.
+        if (_file.startStore.Count == 0) File.Delete(_storePath);
+        else File.WriteAllText(_storePath, ReplayFile.TextOf(_file.startStore));
+        return _storePath;
+    }
+
+    public override void Begin(int seed)
+    {
+        base.Begin(seed);
+        string end = _file.endFrame is { } f ? $"{f} frames" : $"{_file.lastFrame} frames, cut short";
+        Log.Info($"Replaying '{_path}': seed {_file.seed}, autoplay {(_file.autoplay ? "on" : "off")}, {end}.");
+    }
+
+    public override float BeforeFrame(float liveDelta)
+    {
+        int frame = GameTime.frameCount + 1;
+        if (frame > _file.lastFrame)
+        {
+            _finished = true;
+            return 0f;
+        }
+        var events = _file.events;
+        while (_next < events.Count && events[_next].frame <= frame)
+        {
+            var e = events[_next++];
+            switch (e.kind)
+            {
+                case ReplayEventKind.Delta: _delta = e.x; break;
+                case ReplayEventKind.Size: Input.SetScreenSize((int)e.x, (int)e.y); break;
+                case ReplayEventKind.Key: Input.SetKey(e.key, e.down); break;
+                case ReplayEventKind.Pointer: Input.SetPointer(ReplayFile.PointerAt(e), e.down); break;
+                case ReplayEventKind.Pause: HostRequests.PauseForLostFocus(); break;
+                case ReplayEventKind.Pad: Input.SetPadConnected(e.down); break;
+                case ReplayEventKind.PadButton: Input.SetPadButton(e.button, e.down); break;
+                case ReplayEventKind.PadAxis: Input.SetPadAxis(e.axis, e.x); break;
+            }
+        }
+        return _delta;
+    }
+
+    public override int Finish(int code)
+    {
+        int played = GameTime.frameCount;
+        if (_file.endFrame is not { } end)
+        {
+            Log.Warning($"The recording '{_path}' was cut short (it has no end line): played its {played} frames, nothing to compare.");
+            return code;
+        }
+        if (played < end)
+        {
+            Log.Info($"The replay stopped at frame {played} of {end}: nothing compared.");
+            return code;
+        }
+        string? difference = CompareRuns() ?? CompareStanding() ?? CompareSave();
+        if (difference == null)
+        {
+            Log.Info($"Replay matches its recording: {runLines.Count} run end(s), the last frame and the save alike after {played} frames.");
+            return code;
+        }
+        Log.Error($"Replay differs from its recording '{_path}': {difference}");
+        return code == 0 ? 1 : code;
+    }
+
+    private string? CompareRuns()
+    {
+        var recorded = _file.runLines;
+        for (int i = 0; i < Math.Max(recorded.Count, runLines.Count); i++)
+        {
+            string? was = i < recorded.Count ? recorded[i] : null, now = i < runLines.Count ? runLines[i] : null;
+            if (was == now) continue;
+            return $"the recording printed \"{was ?? "(nothing more)"}\", the replay \"{now ?? "(nothing more)"}\".";
+        }
+        return null;
+    }
+
+    private string? CompareStanding()
+    {
+        if (_file.standing == null) return null;
+        string? now = Standing();
+        return now == _file.standing ? null : $"at the end the recording stood at \"{_file.standing}\", the replay at \"{now ?? "(no game)"}\".";
+    }
+
+    private string? CompareSave()
+    {
+        if (_file.finalStore == null || _storePath == null) return null;
+        if (KeyValueStore.Current.IsDirty) return $"the replay's save '{_storePath}' could not be written.";
+        var now = ReadStore(_storePath) ?? new List<string>();
+        var was = _file.finalStore;
+        for (int i = 0; i < Math.Max(was.Count, now.Count); i++)
+        {
+            string? a = i < was.Count ? was[i] : null, b = i < now.Count ? now[i] : null;
+            if (a == b) continue;
+            return $"the saves differ at line {i + 1}: recorded \"{a ?? "(end)"}\", replayed \"{b ?? "(end)"}\".";
+        }
+        return null;
+    }
+}

@@ -1,0 +1,332 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Canopy.Content;
+using Canopy.Engine;
+
+namespace Canopy.App.Replay;
+
+/// <summary>What happened before one frame: the frame's length, or a change of what the game reads.</summary>
+internal enum ReplayEventKind { Delta, Size, Key, Pointer, Pause, Pad, PadButton, PadAxis }
+
+/// <summary>
+/// One line of a recording. <c>x</c> and <c>y</c> are the frame's length (Delta), the screen's
+/// width and height (Size), the pointer's position in pixels with y up (Pointer) or an axis's
+/// position (PadAxis, in <c>x</c>). <c>down</c> is a key's, a button's or the pointer's state, or
+/// whether a gamepad is attached (Pad).
+/// </summary>
+internal readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0f, float y = 0f, Key key = Key.None, bool down = false,
+    PadButton button = PadButton.A, PadAxis axis = PadAxis.LeftStickX);
+
+/// <summary>
+/// A recorded session, as text, one thing per line:
+/// <code>
+/// # canopy-replay 1
+/// seed 7                        the game's random seed
+/// autoplay on                   whether the built-in player played (on or off)
+/// store # canopy-store 2        the save file as the session found it, line by line
+/// store audio=1
+/// 1 dt 0.016666668              from frame 1 on, each frame lasts this long (until the next dt)
+/// 1 size 1280 720               the window's size in pixels
+/// 37 key W down                 a key held from frame 37 on ... and let go on frame 38
+/// 38 key W up
+/// 120 pointer 640 360 down      the pointer's place (pixels, y up) and its button, from frame 120 on
+/// 200 pad connected             a gamepad is attached from frame 200 on (disconnected: gone)
+/// 210 button A down             a gamepad button held from frame 210 on (up: let go)
+/// 230 axis LeftStickX -0.75     a gamepad axis's position from frame 230 on
+/// 900 pause                     the window lost the focus before frame 900: the run paused
+/// 3600 end                      the last frame
+/// run 1 ended: score 120, coins 4, distance 812.3    the runs' ends the session printed
+/// standing run 2 under way: score 40, coins 3, distance 301.6    where the game stood at the end
+/// final # canopy-store 2        the save file as the session left it
+/// </code>
+/// Each frame's input is what the game read that frame, so a replay that writes it back before the
+/// frame gives the game the same frame. Numbers are written so they read back to the same bits.
+/// The gamepad's lines came later: a recording without them reads and plays as before.
+/// </summary>
+internal sealed class ReplayFile
+{
+    public const string Header = "# canopy-replay 1";
+
+    public int seed;
+    public bool autoplay;
+    /// <summary>The save file's lines at the start (empty: no save yet).</summary>
+    public readonly List<string> startStore = new();
+    /// <summary>In frame order.</summary>
+    public readonly List<ReplayEvent> events = new();
+    /// <summary>The last frame; null when the recording was cut short (its session did not close).</summary>
+    public int? endFrame;
+    /// <summary>The run-ended lines the session printed, in order.</summary>
+    public readonly List<string> runLines = new();
+    /// <summary>Where the game stood after the last frame; null when not recorded.</summary>
+    public string? standing;
+    /// <summary>The save file's lines at the end; null when the session could not write it.</summary>
+    public List<string>? finalStore;
+
+    /// <summary>The window size of the first frame, if the recording has one.</summary>
+    public (int width, int height)? firstSize
+    {
+        get
+        {
+            foreach (var e in events)
+                if (e.kind == ReplayEventKind.Size) return ((int)e.x, (int)e.y);
+            return null;
+        }
+    }
+
+    /// <summary>The last frame with something on it (the end frame when there is one).</summary>
+    public int lastFrame => endFrame ?? (events.Count > 0 ? events[^1].frame : 0);
+
+    // --- writing -------------------------------------------------------------------------------------
+
+    public static string SeedLine(int seed) => "seed " + seed.ToString(CultureInfo.InvariantCulture);
+    public static string AutoplayLine(bool on) => "autoplay " + (on ? "on" : "off");
+    public static string StoreLine(string line) => "store " + line;
+    public static string FinalLine(string line) => "final " + line;
+    public static string StandingLine(string standing) => "standing " + standing;
+    public static string EndLine(int frame) => Frame(frame) + " end";
+
+    public static string Line(in ReplayEvent e) => e.kind switch
+    {
+        ReplayEventKind.Delta => $"{Frame(e.frame)} dt {Number(e.x)}",
+        ReplayEventKind.Size => $"{Frame(e.frame)} size {Frame((int)e.x)} {Frame((int)e.y)}",
+        ReplayEventKind.Key => $"{Frame(e.frame)} key {e.key} {(e.down ? "down" : "up")}",
+        ReplayEventKind.Pointer => $"{Frame(e.frame)} pointer {Number(e.x)} {Number(e.y)} {(e.down ? "down" : "up")}",
+        ReplayEventKind.Pad => $"{Frame(e.frame)} pad {(e.down ? "connected" : "disconnected")}",
+        ReplayEventKind.PadButton => $"{Frame(e.frame)} button {e.button} {(e.down ? "down" : "up")}",
+        ReplayEventKind.PadAxis => $"{Frame(e.frame)} axis {e.axis} {Number(e.x)}",
+        _ => $"{Frame(e.frame)} pause",
+    };
+
+    private static string Frame(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    // The shortest text that reads back as the same float.
+    private static string Number(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+
+    /// <summary>A save file's text as store lines: its lines without line ends (a last empty piece dropped).</summary>
+    public static List<string> LinesOf(string text)
+    {
+        var lines = new List<string>(text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n'));
+        if (lines.Count > 0 && lines[^1].Length == 0) lines.RemoveAt(lines.Count - 1);
+        return lines;
+    }
+
+    /// <summary>Store lines back as a save file's text.</summary>
+    public static string TextOf(IReadOnlyList<string> lines)
+    {
+        var b = new StringBuilder();
+        foreach (var l in lines) b.Append(l).Append('\n');
+        return b.ToString();
+    }
+
+    // --- reading -------------------------------------------------------------------------------------
+
+    /// <summary>Reads a recording; on a fault returns null and says what and where in <paramref name="error"/>.</summary>
+    public static ReplayFile? Load(string path, out string? error)
+    {
+        string[] lines;
+        try { lines = File.ReadAllLines(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the replay '{path}': {e.Message}";
+            return null;
+        }
+        var file = Parse(lines, out var problem, out int line);
+        error = file == null ? $"replay '{path}', line {line}: {problem}" : null;
+        return file;
+    }
+
+    /// <summary>Reads the lines of a recording; on a fault returns null with the problem and its line number (from 1).</summary>
+    public static ReplayFile? Parse(IReadOnlyList<string> lines, out string? problem, out int lineNumber)
+    {
+        var r = new Reader();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            lineNumber = i + 1;
+            problem = r.Take(lines[i].TrimEnd('\r'), lineNumber);
+            if (problem != null) return null;
+        }
+        lineNumber = lines.Count + 1;
+        problem = r.Finish();
+        return problem == null ? r.file : null;
+    }
+
+    private sealed class Reader
+    {
+        public readonly ReplayFile file = new();
+        private bool _header, _seed, _autoplay, _framesBegun;
+        private int _frame;
+
+        public string? Take(string line, int number)
+        {
+            if (number == 1)
+            {
+                if (line.Trim() != Header) return $"not a Canopy recording: it should start with \"{Header}\".";
+                _header = true;
+                return null;
+            }
+            if (line.Trim().Length == 0) return null;
+
+            if (file.endFrame != null)
+            {
+                if (RunReport.IsRunLine(line)) { file.runLines.Add(line); return null; }
+                if (Rest(line, "final", out var saved)) { (file.finalStore ??= new()).Add(saved); return null; }
+                if (Rest(line, "standing", out var standing) && file.standing == null) { file.standing = standing; return null; }
+                return "after the end line only \"run ... ended\" lines, one \"standing\" line and \"final\" lines may follow.";
+            }
+
+            if (Rest(line, "store", out var stored))
+            {
+                if (_framesBegun) return "the save's \"store\" lines come before the first frame.";
+                file.startStore.Add(stored);
+                return null;
+            }
+
+            string[] w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            switch (w[0])
+            {
+                case "seed":
+                    if (_seed) return "a second \"seed\" line.";
+                    if (_framesBegun) return "the seed comes before the first frame.";
+                    if (w.Length != 2 || !int.TryParse(w[1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out file.seed))
+                        return "\"seed\" needs one whole number, as in \"seed 7\".";
+                    _seed = true;
+                    return null;
+                case "autoplay":
+                    if (_autoplay) return "a second \"autoplay\" line.";
+                    if (_framesBegun) return "\"autoplay\" comes before the first frame.";
+                    if (w.Length != 2 || w[1] is not ("on" or "off")) return "\"autoplay\" needs on or off.";
+                    file.autoplay = w[1] == "on";
+                    _autoplay = true;
+                    return null;
+            }
+
+            if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+                return $"\"{Shorten(line)}\" is not a line of a recording: a line starts with a frame number (from 1), seed, autoplay or store.";
+            if (!_seed || !_autoplay) return "the seed and autoplay lines come before the first frame.";
+            if (frame < _frame) return $"frame {frame} comes after frame {_frame}: frames go forward.";
+            if (w.Length < 2) return $"frame {frame} says nothing: {Holds} follows the number.";
+            _frame = frame;
+            _framesBegun = true;
+            return w[1] switch
+            {
+                "dt" => Delta(frame, w),
+                "size" => Size(frame, w),
+                "key" => KeyChange(frame, w),
+                "pointer" => Pointer(frame, w),
+                "pause" => w.Length == 2 ? Add(new ReplayEvent(frame, ReplayEventKind.Pause)) : "\"pause\" takes nothing after it.",
+                "pad" => PadChange(frame, w),
+                "button" => ButtonChange(frame, w),
+                "axis" => AxisChange(frame, w),
+                "end" => w.Length == 2 ? End(frame) : "\"end\" takes nothing after it.",
+                _ => $"\"{Shorten(w[1])}\" is not something a frame holds: {Holds}.",
+            };
+        }
+
+        public string? Finish()
+        {
+            if (!_header) return "the file is empty: a recording starts with \"" + Header + "\".";
+            if (!_seed || !_autoplay) return "the recording has no seed or no autoplay line.";
+            return null;
+        }
+
+        private string? Add(ReplayEvent e)
+        {
+            file.events.Add(e);
+            return null;
+        }
+
+        private string? End(int frame)
+        {
+            file.endFrame = frame;
+            return null;
+        }
+
+        private string? Delta(int frame, string[] w)
+        {
+            if (w.Length != 3 || !TryNumber(w[2], out float dt) || dt < 0f)
+                return "\"dt\" needs the frame's length in seconds, 0 or more, as in \"1 dt 0.016666668\".";
+            return Add(new ReplayEvent(frame, ReplayEventKind.Delta, dt));
+        }
+
+        private string? Size(int frame, string[] w)
+        {
+            if (w.Length != 4 || !TryPixels(w[2], out int width) || !TryPixels(w[3], out int height))
+                return "\"size\" needs a width and a height in pixels, 1 to 65536, as in \"1 size 1280 720\".";
+            return Add(new ReplayEvent(frame, ReplayEventKind.Size, width, height));
+        }
+
+        private string? KeyChange(int frame, string[] w)
+        {
+            if (w.Length != 4 || w[3] is not ("down" or "up")) return "\"key\" needs a key and down or up, as in \"37 key W down\".";
+            if (!TryKey(w[2], out var key)) return $"\"{Shorten(w[2])}\" is not a key the game knows (such as W, Space, Escape, Left).";
+            return Add(new ReplayEvent(frame, ReplayEventKind.Key, key: key, down: w[3] == "down"));
+        }
+
+        private string? Pointer(int frame, string[] w)
+        {
+            if (w.Length != 5 || !TryNumber(w[2], out float x) || !TryNumber(w[3], out float y) || w[4] is not ("down" or "up"))
+                return "\"pointer\" needs a place in pixels and down or up, as in \"120 pointer 640 360 down\".";
+            return Add(new ReplayEvent(frame, ReplayEventKind.Pointer, x, y, down: w[4] == "down"));
+        }
+
+        private const string Holds = "dt, size, key, pointer, pause, pad, button, axis or end";
+
+        private string? PadChange(int frame, string[] w)
+        {
+            if (w.Length != 3 || w[2] is not ("connected" or "disconnected")) return "\"pad\" needs connected or disconnected, as in \"200 pad connected\".";
+            return Add(new ReplayEvent(frame, ReplayEventKind.Pad, down: w[2] == "connected"));
+        }
+
+        private string? ButtonChange(int frame, string[] w)
+        {
+            if (w.Length != 4 || w[3] is not ("down" or "up")) return "\"button\" needs a gamepad button and down or up, as in \"210 button A down\".";
+            if (!TryName(w[2], out PadButton button)) return $"\"{Shorten(w[2])}\" is not a gamepad button the game knows (A, B, X, Y, Back, Start ...).";
+            return Add(new ReplayEvent(frame, ReplayEventKind.PadButton, down: w[3] == "down", button: button));
+        }
+
+        private string? AxisChange(int frame, string[] w)
+        {
+            if (w.Length != 4 || !TryNumber(w[3], out float value) || value < -1f || value > 1f)
+                return "\"axis\" needs a gamepad axis and a position from -1 to 1, as in \"230 axis LeftStickX -0.75\".";
+            if (!TryName(w[2], out PadAxis axis)) return $"\"{Shorten(w[2])}\" is not a gamepad axis the game knows (LeftStickX, LeftStickY, DpadX, DpadY).";
+            return Add(new ReplayEvent(frame, ReplayEventKind.PadAxis, value, axis: axis));
+        }
+
+        // Names only, as written: a number would parse as an enum value too.
+        private static bool TryName<T>(string text, out T value) where T : struct, Enum
+        {
+            value = default;
+            if (text.Length == 0 || !char.IsLetter(text[0])) return false;
+            return Enum.TryParse(text, ignoreCase: false, out value) && Enum.IsDefined(value);
+        }
+
+        private static bool TryNumber(string text, out float value)
+            => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+
+        private static bool TryPixels(string text, out int value)
+            => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= 65536;
+
+        // Names only, as written: a number would parse as an enum value too.
+        private static bool TryKey(string text, out Key key)
+        {
+            key = Key.None;
+            if (text.Length == 0 || !char.IsLetter(text[0])) return false;
+            return Enum.TryParse(text, ignoreCase: false, out key) && key != Key.None && Enum.IsDefined(key);
+        }
+
+        private static bool Rest(string line, string word, out string rest)
+        {
+            rest = "";
+            if (line == word) return true;
+            if (!line.StartsWith(word + " ", StringComparison.Ordinal)) return false;
+            rest = line[(word.Length + 1)..];
+            return true;
+        }
+
+        private static string Shorten(string s) => s.Length <= 40 ? s : s[..40] + "…";
+    }
+
+    /// <summary>The frame's pointer event as the engine takes it.</summary>
+    public static Vector2 PointerAt(in ReplayEvent e) => new(e.x, e.y);
+}

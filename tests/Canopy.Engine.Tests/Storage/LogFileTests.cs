@@ -1,0 +1,83 @@
+namespace Canopy.Engine.Tests.Storage;
+
+/// <summary>The log file on the player's disk: only a regular file, the user's own, and never large.</summary>
+public sealed class LogFileTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+    private readonly string _path;
+
+    public LogFileTests() => _path = _folder.File("canopy.log");
+
+    public void Dispose() => _folder.Dispose();
+
+    private static void WriteLines(FileLogSink sink, int from, int count)
+    {
+        for (int i = from; i < from + count; i++) sink.Write(new LogEntry(LogLevel.Info, $"line {i:D4} of the log", null));
+    }
+
+    [Fact]
+    public void Lines_are_appended_across_runs_and_the_file_is_the_users_own()
+    {
+        using (var first = new FileLogSink(_path)) WriteLines(first, 0, 2);
+        using (var second = new FileLogSink(_path)) second.Write(new LogEntry(LogLevel.Warning, "careful", null));
+
+        Assert.Equal(new[] { "[Info] line 0000 of the log", "[Info] line 0001 of the log", "[Warning] careful" }, File.ReadAllLines(_path));
+        if (UnixFile.IsUnix) Assert.Equal(UnixFile.PrivateFile, File.GetUnixFileMode(_path));
+    }
+
+    [Fact]
+    public void A_log_readable_by_everyone_from_before_is_closed_up_when_opened()
+    {
+        if (!UnixFile.IsUnix) return;
+        File.WriteAllText(_path, "[Info] old\n");
+        File.SetUnixFileMode(_path, UnixFile.PrivateFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+
+        using (new FileLogSink(_path)) { }
+
+        Assert.Equal(UnixFile.PrivateFile, File.GetUnixFileMode(_path));
+    }
+
+    [Fact]
+    public void A_long_log_rotates_once_keeping_the_newest_lines_in_two_small_files()
+    {
+        const long Limit = 1000;
+        const int Lines = 300; // 28 bytes each: several rotations
+        using (var sink = new FileLogSink(_path, Limit)) WriteLines(sink, 0, Lines);
+
+        Assert.Equal(new[] { "canopy.log", "canopy.log.1" }, _folder.Names());
+        Assert.True(new FileInfo(_path).Length < Limit);
+        Assert.InRange(new FileInfo(_path + ".1").Length, Limit, Limit + 28);
+
+        // Together the two files hold the newest lines, in order and without a gap.
+        string[] kept = [.. File.ReadAllLines(_path + ".1"), .. File.ReadAllLines(_path)];
+        int firstKept = Lines - kept.Length;
+        Assert.Equal(Enumerable.Range(firstKept, kept.Length).Select(i => $"[Info] line {i:D4} of the log"), kept);
+    }
+
+    [Fact]
+    public void A_log_already_past_the_limit_is_rotated_when_opened()
+    {
+        File.WriteAllText(_path, new string('x', 2000) + "\n");
+        using (var sink = new FileLogSink(_path, 1000)) WriteLines(sink, 0, 1);
+
+        Assert.Equal(2001, new FileInfo(_path + ".1").Length);
+        Assert.Equal(new[] { "[Info] line 0000 of the log" }, File.ReadAllLines(_path));
+    }
+
+    [Fact]
+    public void A_FIFO_or_a_folder_at_the_log_is_refused_with_what_it_is_and_never_opened()
+    {
+        SpecialFiles.MakeFifo(_path);
+        var writer = new FifoWriter(_path, _folder.File("fifo"));
+
+        var fifo = Assert.Throws<IOException>(() => new FileLogSink(_path));
+
+        Assert.False(writer.Opened);
+        Assert.Contains("is a FIFO, not a regular file", fifo.Message);
+        writer.Release();
+
+        File.Delete(_path);
+        Directory.CreateDirectory(_path);
+        Assert.Contains("is a folder", Assert.Throws<IOException>(() => new FileLogSink(_path)).Message);
+    }
+}
