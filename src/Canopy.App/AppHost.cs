@@ -90,6 +90,7 @@ internal static class AppHost
             if (session is { finished: true }) break;
             long start = Stopwatch.GetTimestamp();
             EngineLoop.Tick(dt);
+            NoteOpeningScreen();
             audio.Advance(dt);
             session?.AfterFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
@@ -105,6 +106,18 @@ internal static class AppHost
                           $"{wall.ToString("0.0", CultureInfo.InvariantCulture)} s: {(GameTime.unscaledTime / Math.Max(wall, 1e-6)).ToString("0", CultureInfo.InvariantCulture)}x real time.");
         if (code != 0) return code;
         return Application.quitRequested ? Application.quitExitCode : 0;
+    }
+
+    private static bool openingSeen;
+
+    /// <summary>One line when the opening screen first runs, timed from the process start, so start-up can be measured from outside.</summary>
+    private static void NoteOpeningScreen()
+    {
+        if (openingSeen || Canopy.Game.GameGlobals.Instance is not { } hub
+            || hub.currentGameState != Canopy.Game.GameGlobals.OpeningSceneStateName) return;
+        openingSeen = true;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"Opening screen ready after {ms.ToString("0", CultureInfo.InvariantCulture)} ms.");
     }
 
     /// <summary>The soak's invariants: no pool growth and no pooled copy left anywhere but parked or on the track.</summary>
@@ -178,6 +191,7 @@ internal static class AppHost
                 // A scripted screenshot run must not pause on whatever the display's focus does.
                 if (!manualClock && !replaying) FollowFocus(ref focused, ref focusLost, window.IsSwitching(now), session);
                 EngineLoop.Tick(dt);
+                NoteOpeningScreen();
                 session?.AfterFrame();
                 audio.Pump(dt);
                 double tickMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;

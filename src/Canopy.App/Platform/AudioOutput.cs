@@ -96,11 +96,10 @@ internal sealed class AudioOutput : IDisposable
     }
 }
 
-/// <summary>Renders the mixer into a scratch buffer at the pace of the game's clock.</summary>
+/// <summary>Moves the mixer's voices on at the pace of the game's clock, in the blocks a sound device would take, rendering nothing.</summary>
 internal sealed class SilentAudio
 {
     private const int Chunk = 2048;
-    private readonly float[] _scratch = new float[Chunk * AudioMixer.OutputChannels];
     private double _pending;
 
     public void Advance(float deltaSeconds)
@@ -111,7 +110,7 @@ internal sealed class SilentAudio
         while (frames > 0)
         {
             int n = Math.Min(Chunk, frames);
-            AudioMixer.Shared.Render(_scratch, n);
+            AudioMixer.Shared.Advance(n);
             frames -= n;
         }
     }

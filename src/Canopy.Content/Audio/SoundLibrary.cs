@@ -14,12 +14,45 @@ public static class SoundLibrary
     private const float EffectPeak = 0.9f;
     private const float LoopPeak = 0.8f;
 
-    private static readonly Lazy<IReadOnlyList<SoundEntry>> Shared = new(() => CreateEntries(DefaultSampleRate));
-
     public static readonly IReadOnlyList<SoundDefinition> Definitions = BuildDefinitions();
 
-    /// <summary>The sounds at the default rate, built once on first use and shared.</summary>
-    public static IReadOnlyList<SoundEntry> Entries => Shared.Value;
+    // Built without logging, so that a worker may build it; the first reader on the main thread reports.
+    private static readonly Lazy<Built> Shared = new(() => BuildAll(Definitions, DefaultSampleRate));
+    private static int warming;
+
+    private sealed class Built(IReadOnlyList<SoundEntry> entries, string[] errors)
+    {
+        public readonly IReadOnlyList<SoundEntry> entries = entries;
+        public string[]? unreported = errors;
+    }
+
+    /// <summary>
+    /// The sounds at the default rate, built once and shared. Read on the main thread: it waits for a
+    /// build already under way on the worker (see <see cref="StartBuilding"/>) instead of starting another.
+    /// </summary>
+    public static IReadOnlyList<SoundEntry> Entries
+    {
+        get
+        {
+            var built = Shared.Value;
+            if (built.unreported is { } errors)
+            {
+                built.unreported = null;
+                foreach (var e in errors) Log.Error(e);
+            }
+            return built.entries;
+        }
+    }
+
+    /// <summary>
+    /// Starts building <see cref="Entries"/> on a worker, so that synthesis overlaps the boot screen
+    /// instead of holding up the scene build. Only the first call starts anything.
+    /// </summary>
+    public static void StartBuilding()
+    {
+        if (Interlocked.Exchange(ref warming, 1) != 0 || Shared.IsValueCreated) return;
+        Task.Run(() => _ = Shared.Value);
+    }
 
     /// <summary>Freshly built clips of every sound, in the order of <see cref="Definitions"/>.</summary>
     public static IReadOnlyList<AudioClip> CreateAll(int sampleRate = DefaultSampleRate)
@@ -39,6 +72,14 @@ public static class SoundLibrary
         => CreateEntries(Definitions, sampleRate);
 
     internal static IReadOnlyList<SoundEntry> CreateEntries(IReadOnlyList<SoundDefinition> definitions, int sampleRate)
+    {
+        var built = BuildAll(definitions, sampleRate);
+        // The log is not thread-safe: report on this thread, in table order.
+        foreach (var e in built.unreported!) Log.Error(e);
+        return built.entries;
+    }
+
+    private static Built BuildAll(IReadOnlyList<SoundDefinition> definitions, int sampleRate)
     {
         if (sampleRate < 8000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds need a sample rate of at least 8000 Hz.");
@@ -61,13 +102,13 @@ public static class SoundLibrary
             }
         });
         var entries = new List<SoundEntry>(built.Length);
+        var failures = new List<string>();
         for (int i = 0; i < built.Length; i++)
         {
-            // The log is not thread-safe: report on this thread, in table order.
-            if (errors[i] != null) Log.Error(errors[i]!);
+            if (errors[i] != null) failures.Add(errors[i]!);
             if (built[i] != null) entries.Add(built[i]!);
         }
-        return entries;
+        return new Built(entries, failures.ToArray());
     }
 
     /// <summary>The group a sound name belongs to, by its prefix.</summary>

@@ -20,6 +20,7 @@ public sealed class EffectBurst : Behaviour
     [Runtime] private float _age;
     [Runtime] private Vector3[] _rest = Array.Empty<Vector3>();
     [Runtime] private Vector3[] _restScale = Array.Empty<Vector3>();
+    [Runtime] private Quaternion[] _restRotation = Array.Empty<Quaternion>();
 
     protected override void OnEnable()
     {
@@ -29,11 +30,22 @@ public sealed class EffectBurst : Behaviour
         {
             _rest = new Vector3[n];
             _restScale = new Vector3[n];
+            _restRotation = new Quaternion[n];
             for (int i = 0; i < n; i++)
             {
                 _rest[i] = transform.GetChild(i).localPosition;
                 _restScale[i] = transform.GetChild(i).localScale;
+                _restRotation[i] = transform.GetChild(i).localRotation;
             }
+            return;
+        }
+        // A reused effect starts again from the pose a fresh copy has.
+        for (int i = 0; i < n; i++)
+        {
+            var child = transform.GetChild(i);
+            child.localPosition = _rest[i];
+            child.localScale = _restScale[i];
+            child.localRotation = _restRotation[i];
         }
     }
 

@@ -11,6 +11,7 @@ public static class BootScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        SoundLibrary.StartBuilding();   // synthesis runs while the boot screen shows
         var cameraObject = new SceneObject("Main Camera") { tag = Camera.MainCameraTag };
         var camera = cameraObject.AddComponent<Camera>();
         camera.backgroundColor = Color.black;
@@ -31,7 +32,7 @@ public static class BootScene
         var loader = loaderObject.AddComponent<Loader>();
         loader.blackPanel = black;
         loader.progressBar = bar;
-        loader.loaderDelay = 0.4f;
+        loader.loaderDelay = 0.2f;   // long enough for the bar to be seen, no longer
         loader.loaderState = Bind.List(Bind.Call(loader, nameof(Loader.loadGame)));
         yield return 1f;
     }

@@ -39,6 +39,8 @@ public sealed class AutoPlayer : Behaviour
 
     private void Tap(Key key)
     {
+        // The player's own key for the move: a save with other keys still steers the demo and the soak.
+        key = KeyBindings.KeyFor(key);
         _tapBefore = _tap;
         _tapBeforeFrame = _tapFrame;
         _tap = key;

@@ -260,7 +260,10 @@ public sealed class SettingsWindow : Behaviour
         if (notice.IsAlive()) notice!.text = text;
     }
 
-    private void Tap() => audio?.playSound("UITap", false);
+    private void Tap()
+    {
+        if (audio.IsAlive()) audio!.playSound("UITap", false);
+    }
 
     // --- the save ------------------------------------------------------------------------------------
 

@@ -133,11 +133,28 @@ public sealed class AudioMixer
         for (int i = 0; i < _voices.Count; i++)
         {
             var voice = _voices[i];
-            if (voice.isPlaying) MixVoice(voice, mix, frames);
+            if (voice.isPlaying) MixVoice(voice, mix, frames, render: true);
         }
 
         float master = _masterVolume;
         for (int i = 0; i < mix.Length; i++) mix[i] = Limit(mix[i] * master);
+    }
+
+    /// <summary>
+    /// Moves every playing voice on by <paramref name="frames"/> output frames, exactly as
+    /// <see cref="Render(Span{float}, int)"/> of the same block would, without mixing anything: for a
+    /// host with nothing to play the sound on. Voices end and loop at the same frames either way.
+    /// </summary>
+    public void Advance(int frames)
+    {
+        if (frames < 0)
+            throw new ArgumentOutOfRangeException(nameof(frames), frames, "The number of frames cannot be negative.");
+        if (paused || frames == 0) return;
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var voice = _voices[i];
+            if (voice.isPlaying) MixVoice(voice, Span<float>.Empty, frames, render: false);
+        }
     }
 
     /// <summary>Renders interleaved stereo 16-bit frames, as a sound device takes them.</summary>
@@ -160,7 +177,8 @@ public sealed class AudioMixer
         }
     }
 
-    private void MixVoice(AudioVoice voice, Span<float> mix, int frames)
+    // Rendering and advancing share this one walk, so a voice's position cannot drift between them.
+    private void MixVoice(AudioVoice voice, Span<float> mix, int frames, bool render)
     {
         var clip = voice.clip!;
         int length = clip.samplesPerChannel;
@@ -206,31 +224,17 @@ public sealed class AudioMixer
             }
             if (run > 0)
             {
-                if (stereo) MixStereoRun(data, pos, step, mix.Slice(2 * f, 2 * run), ref gainLeft, ref gainRight, rampLeft, rampRight);
-                else MixMonoRun(data, pos, step, mix.Slice(2 * f, 2 * run), ref gainLeft, ref gainRight, rampLeft, rampRight);
+                if (render && stereo) MixStereoRun(data, pos, step, mix.Slice(2 * f, 2 * run), ref gainLeft, ref gainRight, rampLeft, rampRight);
+                else if (render) MixMonoRun(data, pos, step, mix.Slice(2 * f, 2 * run), ref gainLeft, ref gainRight, rampLeft, rampRight);
                 pos += step * run;
                 f += run;
                 continue;
             }
 
             // Edge frame: near the end, where the next frame is the first (looping) or the last held.
-            int i = (int)pos;
-            float frac = (float)(pos - i);
-            int j = i + 1 < length ? i + 1 : (loop ? 0 : i);
-            float left, right;
-            if (stereo)
-            {
-                left = Lerp(data[2 * i], data[2 * j], frac);
-                right = Lerp(data[2 * i + 1], data[2 * j + 1], frac);
-            }
-            else
-            {
-                left = right = Lerp(data[i], data[j], frac);
-            }
             gainLeft += rampLeft;
             gainRight += rampRight;
-            mix[2 * f] += left * gainLeft;
-            mix[2 * f + 1] += right * gainRight;
+            if (render) MixEdgeFrame(data, pos, length, loop, stereo, mix.Slice(2 * f, 2), gainLeft, gainRight);
             f++;
 
             pos += step;
@@ -258,6 +262,26 @@ public sealed class AudioMixer
         voice.renderedGainLeft = targetLeft;
         voice.renderedGainRight = targetRight;
         voice.hasRenderedGain = true;
+    }
+
+    private static void MixEdgeFrame(float[] data, double pos, int length, bool loop, bool stereo, Span<float> frame,
+        float gainLeft, float gainRight)
+    {
+        int i = (int)pos;
+        float frac = (float)(pos - i);
+        int j = i + 1 < length ? i + 1 : (loop ? 0 : i);
+        float left, right;
+        if (stereo)
+        {
+            left = Lerp(data[2 * i], data[2 * j], frac);
+            right = Lerp(data[2 * i + 1], data[2 * j + 1], frac);
+        }
+        else
+        {
+            left = right = Lerp(data[i], data[j], frac);
+        }
+        frame[0] += left * gainLeft;
+        frame[1] += right * gainRight;
     }
 
     // The runs step a 32.32 fixed-point position: integer index and fraction without a double-to-int

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.CompilerServices;
@@ -13,11 +14,26 @@ namespace Canopy.Engine;
 /// </summary>
 internal static class Copier
 {
+    /// <summary>
+    /// How to copy one type, worked out once: its stored fields, a compiled copy of the ones that can be
+    /// assigned directly (pools copy the same few types thousands of times at start-up, and reflection
+    /// per field was most of that), and a compiled constructor.
+    /// </summary>
     private sealed class FieldPlan
     {
         public readonly FieldInfo[] fields;
-        public FieldPlan(FieldInfo[] f) { fields = f; }
+        // Copies every stored field of a reference type except the read-only ones, which keep reflection.
+        public readonly Action<object, object, Dictionary<object, object>>? copy;
+        public readonly FieldInfo[] readOnly;
+        public FieldPlan(FieldInfo[] f, Action<object, object, Dictionary<object, object>>? c, FieldInfo[] r)
+        {
+            fields = f;
+            copy = c;
+            readOnly = r;
+        }
     }
+
+    private static readonly Dictionary<Type, Func<object>> Constructors = new();
 
     private static readonly Dictionary<Type, FieldPlan> Plans = new();
 
@@ -66,8 +82,7 @@ internal static class Copier
         {
             var c = comps[i];
             if (c is Transform || c.destroyed) continue;
-            var clone = (Component)RuntimeHelpers.GetUninitializedObject(c.GetType());
-            RunConstructor(clone);
+            var clone = (Component)Construct(c.GetType());
             if (c is Behaviour b) ((Behaviour)clone).enabledField = b.enabledField;
             dst.AddComponentUnchecked(clone);
             map[c] = clone;
@@ -77,17 +92,69 @@ internal static class Copier
         return dst;
     }
 
-    private static void RunConstructor(object obj)
+    /// <summary>A fresh instance by the type's parameterless constructor, compiled once per type.</summary>
+    private static object Construct(Type t)
     {
-        var ctor = obj.GetType().GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                   ?? throw new InvalidOperationException($"'{obj.GetType().Name}' needs a parameterless constructor to be copied.");
-        ctor.Invoke(obj, null);
+        if (!Constructors.TryGetValue(t, out var make))
+        {
+            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+                       ?? throw new InvalidOperationException($"'{t.Name}' needs a parameterless constructor to be copied.");
+            make = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
+            Constructors[t] = make;
+        }
+        return make();
     }
 
     private static void CopyFields(object src, object dst, Dictionary<object, object> map)
     {
         var plan = PlanFor(src.GetType());
-        foreach (var f in plan.fields) f.SetValue(dst, CopyValue(f.GetValue(src), map));
+        if (plan.copy == null)
+        {
+            foreach (var f in plan.fields) f.SetValue(dst, CopyValue(f.GetValue(src), map));
+            return;
+        }
+        plan.copy(src, dst, map);
+        foreach (var f in plan.readOnly) f.SetValue(dst, CopyValue(f.GetValue(src), map));
+    }
+
+    private static readonly MethodInfo CopyValueMethod =
+        typeof(Copier).GetMethod(nameof(CopyValue), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    /// <summary>
+    /// (src, dst, map) => { dst.a = src.a; dst.b = (B)CopyValue(src.b, map); ... }: values that
+    /// <see cref="CopyValue"/> would hand back unchanged (numbers, enums, strings, plain structs) are
+    /// assigned directly; the rest go through it, so both paths follow the same rules.
+    /// </summary>
+    private static Action<object, object, Dictionary<object, object>>? Compile(Type t, List<FieldInfo> fields, List<FieldInfo> readOnly)
+    {
+        if (t.IsValueType) return null;
+        var srcArg = Expression.Parameter(typeof(object), "s");
+        var dstArg = Expression.Parameter(typeof(object), "d");
+        var mapArg = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var src = Expression.Variable(t, "src");
+        var dst = Expression.Variable(t, "dst");
+        var body = new List<Expression>
+        {
+            Expression.Assign(src, Expression.Convert(srcArg, t)),
+            Expression.Assign(dst, Expression.Convert(dstArg, t)),
+        };
+        foreach (var f in fields)
+        {
+            if (f.IsInitOnly)
+            {
+                readOnly.Add(f);
+                continue;
+            }
+            var ft = f.FieldType;
+            Expression value = Expression.Field(src, f);
+            bool asIs = ft == typeof(string) || ft.IsPrimitive || ft.IsEnum
+                        || (ft.IsValueType && !ft.IsDefined(typeof(StorableAttribute)) && Nullable.GetUnderlyingType(ft) == null);
+            if (!asIs)
+                value = Expression.Convert(Expression.Call(CopyValueMethod, Expression.Convert(value, typeof(object)), mapArg), ft);
+            body.Add(Expression.Assign(Expression.Field(dst, f), value));
+        }
+        var block = Expression.Block(new[] { src, dst }, body);
+        return Expression.Lambda<Action<object, object, Dictionary<object, object>>>(block, srcArg, dstArg, mapArg).Compile();
     }
 
     /// <summary>The stored fields of a type, walking up to (not including) the engine's base classes.</summary>
@@ -108,7 +175,9 @@ internal static class Copier
                 if (stored) list.Add(f);
             }
         }
-        plan = new FieldPlan(list.ToArray());
+        var readOnly = new List<FieldInfo>();
+        var copy = Compile(t, list, readOnly);
+        plan = new FieldPlan(list.ToArray(), copy, readOnly.ToArray());
         Plans[t] = plan;
         return plan;
     }
@@ -151,12 +220,10 @@ internal static class Copier
         if (t.IsValueType) copy = RuntimeHelpers.GetUninitializedObject(t);
         else
         {
-            copy = RuntimeHelpers.GetUninitializedObject(t);
-            RunConstructor(copy);
+            copy = Construct(t);
             map[value] = copy;
         }
-        var plan = PlanFor(t);
-        foreach (var f in plan.fields) f.SetValue(copy, CopyValue(f.GetValue(value), map));
+        CopyFields(value, copy, map);
         return copy;
     }
 }

@@ -14,6 +14,8 @@ public sealed class Routine
     internal double resumeAt;
     internal Func<bool>? condition;
     internal Routine? child;
+    // Started without a handle: the scheduler reuses the record once the routine has ended.
+    internal bool unheld;
 
     public bool isDone { get; internal set; }
 

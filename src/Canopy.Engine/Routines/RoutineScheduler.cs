@@ -14,7 +14,18 @@ internal static class RoutineScheduler
 
     public static int count => Running.Count + Started.Count;
 
-    internal static Routine? Start(Behaviour owner, IEnumerator? body)
+    // Records of ended routines that nobody holds, ready for the next one started without a handle.
+    private static readonly Stack<Routine> Spare = new();
+
+    internal static Routine? Start(Behaviour owner, IEnumerator? body) => Start(owner, body, unheld: false);
+
+    /// <summary>
+    /// Starts a routine whose record is never handed out, so it can be reused once the routine has
+    /// ended and left the lists: a routine started many times a second then costs no new record.
+    /// </summary>
+    internal static void StartUnheld(Behaviour owner, IEnumerator? body) => Start(owner, body, unheld: true);
+
+    private static Routine? Start(Behaviour owner, IEnumerator? body, bool unheld)
     {
         if (body == null) return null;
         if (!owner.isAttached || owner.destroyed || !owner.sceneObject.activeInHierarchy)
@@ -22,7 +33,15 @@ internal static class RoutineScheduler
             Log.Error($"Routine could not start: the object '{owner.name}' is inactive.", owner);
             return null;
         }
-        var r = new Routine { body = body, owner = owner };
+        Routine r;
+        if (unheld && Spare.Count > 0)
+        {
+            r = Spare.Pop();
+            r.isDone = false;
+            r.body = body;
+            r.owner = owner;
+        }
+        else r = new Routine { body = body, owner = owner, unheld = unheld };
         owner.routineCount++;
         Advance(r);
         if (!r.isDone)
@@ -30,7 +49,13 @@ internal static class RoutineScheduler
             if (_walking > 0) Started.Add(r);
             else Running.Add(r);
         }
-        return r;
+        else Release(r);
+        return unheld ? null : r;
+    }
+
+    private static void Release(Routine r)
+    {
+        if (r.unheld) Spare.Push(r);
     }
 
     internal static void Stop(Routine? r) => r?.Finish();
@@ -123,10 +148,21 @@ internal static class RoutineScheduler
         _walking--;
         if (_walking == 0)
         {
-            Running.RemoveAll(static r => r.isDone);
+            int kept = 0;
+            for (int i = 0; i < Running.Count; i++)
+            {
+                var r = Running[i];
+                if (r.isDone) Release(r);
+                else Running[kept++] = r;
+            }
+            Running.RemoveRange(kept, Running.Count - kept);
             if (Started.Count > 0)
             {
-                for (int i = 0; i < Started.Count; i++) if (!Started[i].isDone) Running.Add(Started[i]);
+                for (int i = 0; i < Started.Count; i++)
+                {
+                    if (!Started[i].isDone) Running.Add(Started[i]);
+                    else Release(Started[i]);
+                }
                 Started.Clear();
             }
         }
@@ -164,6 +200,7 @@ internal static class RoutineScheduler
     {
         Running.Clear();
         Started.Clear();
+        Spare.Clear();
         _walking = 0;
     }
 }

@@ -301,7 +301,7 @@ public sealed class Achievements : Behaviour
 
     private static void show(Text? label, int value)
     {
-        if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
+        if (label != null) label.text = NumberTexts.Of(value);
     }
 
     private static void showCached(Text? label, int value, ref ShownNumber shown)
@@ -310,7 +310,7 @@ public sealed class Achievements : Behaviour
         // Written anew when the number changed or someone else wrote the label since.
         if (shown.text != null && shown.value == value && ReferenceEquals(label.text, shown.text)) return;
         shown.value = value;
-        shown.text = value.ToString(CultureInfo.InvariantCulture);
+        shown.text = NumberTexts.Of(value);
         label.text = shown.text;
     }
 }

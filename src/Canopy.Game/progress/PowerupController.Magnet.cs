@@ -159,7 +159,8 @@ public sealed partial class PowerupController
         // So that the runner's own touch cannot collect it a second time; formations switch it on again.
         collider.enabled = false;
         _flyingCoins.Add(coin);
-        StartRoutine(Vacuum(coin));
+        // A magnet catches dozens of coins: neither the flight nor its routine record is new each time.
+        Routines.Run(this, Vacuum(coin));
     }
 
     /// <summary>

@@ -94,8 +94,8 @@ public sealed partial class PowerupController
         {
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableLetter);
             playSound("PowerupLetterComplete");
-            StartRoutine(showMessage(WordBonusMessage, 3f));
-            StartRoutine(addCoinsOnGui(CompletionBonus, 4f));
+            Routines.Run(this, showMessage(WordBonusMessage, 3f));
+            Routines.Run(this, addCoinsOnGui(CompletionBonus, 4f));
             wordCompleted = true;
         }
         else refreshLetterPowerups();
@@ -216,9 +216,9 @@ public sealed partial class PowerupController
         {
             clearAllRemainPowerupsForType(TrackObject.ObjectType.PickableFruit);
             playSound("PowerupLetterComplete");
-            StartRoutine(showMessage(FruitsMessage, 0.5f));
-            StartRoutine(showMessage(FruitsBonusMessage, 5f));
-            StartRoutine(addCoinsOnGui(CompletionBonus, 6f));
+            Routines.Run(this, showMessage(FruitsMessage, 0.5f));
+            Routines.Run(this, showMessage(FruitsBonusMessage, 5f));
+            Routines.Run(this, addCoinsOnGui(CompletionBonus, 6f));
             fruitsCompleted = true;
         }
         else shuffleFruits();

@@ -224,7 +224,7 @@ public sealed partial class PowerupController : Behaviour
     public IEnumerator showMessage(string message, float delayInSeconds)
     {
         int run = _runSerial;
-        yield return new WaitForSeconds(delayInSeconds);
+        yield return Delay(delayInSeconds);
         // Said in a run that has ended: not shown in the next one.
         if (run != _runSerial) yield break;
         if (lblMessage.IsAlive()) lblMessage!.text = message;
@@ -232,6 +232,15 @@ public sealed partial class PowerupController : Behaviour
         messageBoardTween!.ResetToBeginning();
         messageBoardTween.PlayForward();
         InvokeLater(nameof(hideMessageBoard), PanelHideSeconds);
+    }
+
+    // The scheduler reads a wait's length when it is yielded, so one wait serves every delay.
+    private static readonly WaitForSeconds SharedDelay = new(0f);
+
+    private static WaitForSeconds Delay(float seconds)
+    {
+        SharedDelay.seconds = seconds;
+        return SharedDelay;
     }
 
     /// <summary>Plays a sliding panel's tweener in reverse after 3 seconds.</summary>
@@ -264,7 +273,7 @@ public sealed partial class PowerupController : Behaviour
         _owedBonusCoins += owed;
         try
         {
-            yield return new WaitForSeconds(delay);
+            yield return Delay(delay);
             float duration = 1f, time = 0f, counter = 0f;
             while (epoch == _bonusEpoch)
             {
@@ -312,8 +321,8 @@ public sealed partial class PowerupController : Behaviour
     public void addAchievementPoints(string message, int points)
     {
         playSound("PowerupLetterComplete");
-        StartRoutine(showMessage(message, 1f));
-        StartRoutine(addCoinsOnGui(points, 3f));
+        Routines.Run(this, showMessage(message, 1f));
+        Routines.Run(this, addCoinsOnGui(points, 3f));
     }
 
     // --- helpers ----------------------------------------------------------------------------------------

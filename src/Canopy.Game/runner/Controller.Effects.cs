@@ -19,6 +19,11 @@ public sealed partial class Controller
 
     private static readonly int[] QuickScoreValues = { 5, 10, 20, 50 };
     private static readonly float[] QuickScorePitches = { 0.9f, 1.0f, 1.3f, 1.6f };
+    // The names of the number holders under "pointsGroup", one per value above.
+    private static readonly string[] QuickScoreLabels = { "5", "10", "20", "50" };
+
+    // Finished copies set aside per template (by its place in `effetcs`), switched off until needed again.
+    [Runtime] private List<SceneObject>?[] _effectPools = Array.Empty<List<SceneObject>?>();
 
     /// <summary>Spawns the effect of that kind at the runner; all but a quick score are dropped while five are alive.</summary>
     public void doAnEffect(EffetcType effetc)
@@ -30,7 +35,7 @@ public sealed partial class Controller
         if (id == null) return;
 
         var p = player != null ? player.transform.position : Vector3.Zero;
-        SceneObject? template = null;
+        int template = -1;
         for (int i = 0; i < effetcs.Length; i++)
         {
             var candidate = effetcs[i];
@@ -38,12 +43,12 @@ public sealed partial class Controller
             var fx = candidate!.GetComponent<EffetcController>();
             if (fx == null || fx.ID != id) continue;
             // The last match is used; every match moves the point again.
-            template = candidate;
+            template = i;
             p = Offset(effetc, p);
         }
-        if (template == null) return;
+        if (template < 0) return;
 
-        var copy = SceneObject.Instantiate(template, p, Quaternion.Identity);
+        var copy = TakeEffect(template, p);
         if (haveRoot) copy.transform.SetParent(effetcsRoot!.transform, true);
 
         if (effetc == EffetcType.QuicScore) AwardQuickScore(copy);
@@ -80,7 +85,7 @@ public sealed partial class Controller
 
         var group = copy.transform.Find("pointsGroup");
         if (group == null) return;
-        string label = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string label = QuickScoreLabels[pick];
         for (int i = 0; i < group.childCount; i++)
         {
             var child = group.GetChild(i).sceneObject;
@@ -94,18 +99,50 @@ public sealed partial class Controller
         var cam = SceneObject.Find("Main Camera");
         if (cam == null) return;
 
-        SceneObject? template = null;
+        int template = -1;
         for (int i = 0; i < effetcs.Length; i++)
         {
             var candidate = effetcs[i];
             if (!candidate.IsAlive()) continue;
             var fx = candidate!.GetComponent<EffetcController>();
-            if (fx != null && fx.ID == "cameraExplosion") template = candidate;
+            if (fx != null && fx.ID == "cameraExplosion") template = i;
         }
-        if (template == null) return;
+        if (template < 0) return;
 
-        var copy = SceneObject.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        var copy = TakeEffect(template, Vector3.Zero);
         copy.transform.SetParent(cam.transform, true);
         copy.transform.localPosition = new Vector3(0f, -1f, 3f);
+    }
+
+    /// <summary>
+    /// A copy of the template at <paramref name="index"/>, standing at <paramref name="position"/> and
+    /// just switched on, as a fresh copy would be: a finished one when there is one, else a new one.
+    /// </summary>
+    private SceneObject TakeEffect(int index, Vector3 position)
+    {
+        var template = effetcs[index]!;
+        if (_effectPools.Length != effetcs.Length) Array.Resize(ref _effectPools, effetcs.Length);
+        var pool = _effectPools[index] ??= new List<SceneObject>(4);
+
+        for (int i = pool.Count - 1; i >= 0; i--)
+        {
+            var spare = pool[i];
+            if (!spare.IsAlive()) { pool.RemoveAt(i); continue; }
+            if (spare.activeSelf) continue;
+            var t = spare.transform;
+            t.SetPositionAndRotation(position, Quaternion.Identity);
+            t.localScale = template.transform.localScale;
+            spare.SetActive(true);
+            return spare;
+        }
+
+        var copy = SceneObject.Instantiate(template, position, Quaternion.Identity);
+        var fx = copy.GetComponent<EffetcController>();
+        if (fx != null)
+        {
+            fx.recycle = true;
+            pool.Add(copy);
+        }
+        return copy;
     }
 }

@@ -1,11 +1,11 @@
-using System.Collections;
 using Canopy.Engine;
 
 namespace Canopy.Game;
 
 /// <summary>
 /// Sits on every effect template: a copy puts itself under its parent object when it is enabled and
-/// destroys itself after its lifetime.
+/// goes after its lifetime. A copy the runner keeps for reuse is switched off and set aside instead of
+/// destroyed, so the next effect of its kind costs no new objects.
 /// </summary>
 public sealed class EffetcController : Behaviour
 {
@@ -13,20 +13,32 @@ public sealed class EffetcController : Behaviour
     public string ID = "";
     public float customDestroyTime;
 
+    // Set by the runner on the copies it reuses; copies made elsewhere are destroyed as before.
+    [Runtime] internal bool recycle;
+    [Runtime] private double _age;
+    [Runtime] private int _startFrame;
+
     protected override void OnEnable()
     {
         effetcsRoot = SceneObject.Find(ID == "point" ? "Player" : "EffetcsRoot");
         if (effetcsRoot != null) transform.SetParent(effetcsRoot.transform, true);
-        StartRoutine(CheckIfAlive());
+        _age = 0;
+        _startFrame = GameTime.frameCount;
     }
 
-    private IEnumerator CheckIfAlive()
+    protected override void OnFrame()
     {
-        var wait = new WaitForSeconds(customDestroyTime > 0f ? customDestroyTime : 0.5f);
-        while (sceneObject.IsAlive())
+        // Scaled time from the frame after it appeared, summed as the game clock sums it; the small
+        // tolerance lets a lifetime of whole frames end on time.
+        if (GameTime.frameCount <= _startFrame) return;
+        _age += GameTime.deltaTime;
+        if (_age < (customDestroyTime > 0f ? customDestroyTime : 0.5f) - 1e-6) return;
+        if (!recycle)
         {
-            yield return wait;
             Destroy(sceneObject);
+            return;
         }
+        sceneObject.SetActive(false);
+        transform.SetParent(null, true);
     }
 }

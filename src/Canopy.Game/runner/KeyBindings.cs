@@ -48,9 +48,12 @@ public static class KeyBindings
         _ => Key.Left,
     };
 
+    // The keys are numbered from None up without gaps; read once so a key added at the end counts too.
+    private static readonly Key LastKey = Enum.GetValues<Key>().Max();
+
     /// <summary>A key a move may have: not one the menus, the back key or the window keep for themselves.</summary>
     public static bool IsBindable(Key key)
-        => Enum.IsDefined(key) && key is not (Key.None or Key.Escape or Key.Enter or Key.F11
+        => key > Key.None && key <= LastKey && key is not (Key.Escape or Key.Enter or Key.F11
             or Key.Up or Key.Down or Key.Left or Key.Right);
 
     /// <summary>The move's key as the player has it now.</summary>
@@ -107,6 +110,17 @@ public static class KeyBindings
             else Store(other, keys[(int)other] == key ? old : keys[(int)other]);
         }
         return true;
+    }
+
+    /// <summary>
+    /// The key that does now what <paramref name="usualKey"/> does on the usual keys (W, S, D, A):
+    /// the built-in player presses these, and must steer whatever keys the save holds.
+    /// </summary>
+    public static Key KeyFor(Key usualKey)
+    {
+        foreach (var move in Moves)
+            if (DefaultOf(move) == usualKey) return Get(move);
+        return usualKey;
     }
 
     /// <summary>Back to W, S, D, A.</summary>

@@ -21,6 +21,8 @@ public class CoinLine : Behaviour
 
     /// <summary>The path points of the current placement, in local space; none while released.</summary>
     [Runtime] public Vector3[]? arc;
+    // The points' storage, kept across placements so that laying the line again costs no new array.
+    [Runtime] private Vector3[]? _arcPoints;
     [Runtime] public int lastAddedIndex;
 
     /// <summary>Builds the path and takes and sets the coins.</summary>
@@ -28,7 +30,7 @@ public class CoinLine : Behaviour
     {
         if (CoinFormation.Generator() == null) return;
 
-        arc ??= new Vector3[4];
+        arc = _arcPoints ??= new Vector3[4];
         fillPath(arc);
 
         lastAddedIndex = 0;

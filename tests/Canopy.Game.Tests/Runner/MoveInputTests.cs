@@ -83,6 +83,29 @@ public sealed class MoveInputTests : RunnerTest
     }
 
     [Fact]
+    public void The_pads_x_is_the_fight_tap_which_starts_a_karate_move_only_near_an_enemy()
+    {
+        Build();
+        Input.SetPadConnected(true);
+        Settle();
+        Input.TapPadButton(PadButton.X);
+        EngineHost.Step(Frame);
+        Assert.False(CharacterObstacle.inKarateMove);
+
+        // An enemy whose zone the runner stands in.
+        var enemy = new SceneObject("enemy");
+        enemy.transform.position = P;
+        enemy.AddComponent<CharacterObstacle>();
+        var zone = SceneObject.CreateChild(enemy, "zone").AddComponent<BoxCollider>();
+        zone.isTrigger = true;
+        zone.size = new System.Numerics.Vector3(12f, 10f, 200f);
+        Frames(1);
+        Input.TapPadButton(PadButton.X);
+        EngineHost.Step(Frame);
+        Assert.True(CharacterObstacle.inKarateMove);
+    }
+
+    [Fact]
     public void A_stick_held_to_one_side_changes_one_lane_until_it_is_let_go()
     {
         Build();
@@ -154,6 +177,14 @@ public sealed class KeyBindingsTests : GameTest
         Assert.Equal("jump Space, roll S, right D, left A", Keys());
         Assert.Empty(KeyBindings.Problems());
     }
+
+    [Theory]
+    [InlineData(Key.Space, 2)]
+    [InlineData(Key.A, 10)]
+    [InlineData(Key.W, 32)]
+    [InlineData(Key.Alpha0, 36)]
+    [InlineData(Key.F12, 57)]
+    public void Key_numbers_stay_as_saves_hold_them(Key key, int stored) => Assert.Equal(stored, (int)key);
 
     [Theory]
     [InlineData(Key.Alpha7, "7")]

@@ -89,18 +89,40 @@ public sealed class RunnerEffectsTests : RunnerTest
     [InlineData(2f, 2f)]
     [InlineData(0f, 0.5f)]
     [InlineData(-1f, 0.5f)]
-    public void An_effect_is_destroyed_after_its_lifetime(float customDestroyTime, float life)
+    public void An_effect_vanishes_after_its_lifetime_and_its_copy_serves_the_next_effect(float customDestroyTime, float life)
     {
         Build();
+        runner.enabled = false;
         runner.effetcs = new[] { Template("puff", customDestroyTime) };
         runner.doAnEffect(EffetcType.LandingPuff);
         var copy = Root.GetChild(0).sceneObject;
 
         Seconds(life - 0.06f);
+        Assert.True(copy.activeInHierarchy);
+        Seconds(0.1f);
+        Assert.False(copy.activeInHierarchy);
+        Assert.Equal(0, Root.childCount);
+
+        // The next puff is the same copy again, shown at the runner for a whole lifetime.
+        runner.doAnEffect(EffetcType.LandingPuff);
+        Assert.Same(copy, Root.GetChild(0).sceneObject);
+        Assert.True(copy.activeInHierarchy);
+        Seconds(life - 0.06f);
+        Assert.True(copy.activeInHierarchy);
+        Seconds(0.1f);
+        Assert.False(copy.activeInHierarchy);
+    }
+
+    [Fact]
+    public void An_effect_copy_not_kept_by_the_runner_is_destroyed_after_its_lifetime()
+    {
+        Build();
+        var copy = SceneObject.Instantiate(Template("puff", 0.3f), Vector3.Zero, Quaternion.Identity);
+
+        Seconds(0.25f);
         Assert.True(copy.IsAlive());
         Seconds(0.1f);
         Assert.False(copy.IsAlive());
-        Assert.Equal(0, Root.childCount);
     }
 
     [Fact]

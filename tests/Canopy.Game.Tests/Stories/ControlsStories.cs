@@ -95,6 +95,11 @@ public class ControlsStories
         Input.SetPadConnected(true);
         game.Step();
         ExpectRingOn(game, "PlayButton");
+        // Steady play: the ring, its pulse and the pad's reading allocate nothing a frame.
+        game.Step(30);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        game.Step(60);
+        game.Expect(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"no allocation on the menu with the pad ({GC.GetAllocatedBytesForCurrentThread() - before} bytes)");
 
         Tap(game, PadButton.A);
         game.Expect(game.state == GameGlobals.GameRunningStateName, "A on PLAY to start a run");
@@ -259,6 +264,35 @@ public class ControlsStories
         game.Run(0.4f);
         game.Expect(runner.trackIndex == 0, "the arrows to steer as ever");
         game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void The_built_in_player_plays_the_same_run_whatever_keys_the_save_holds()
+    {
+        string usual = FirstAutoplayedRun();
+        string own = FirstAutoplayedRun((KeyBindings.JumpKey, (int)Key.I), (KeyBindings.RollKey, (int)Key.K),
+            (KeyBindings.RightKey, (int)Key.L), (KeyBindings.LeftKey, (int)Key.J));
+        Assert.Equal(usual, own);
+    }
+
+    // How the built-in player's first run went: where it ended, and what it did on the way.
+    private static string FirstAutoplayedRun(params (string key, int value)[] keys)
+    {
+        using var game = new ScenePlayer(autoplay: true).AsReturningPlayer().WithSave(keys).Boot();
+        var lanes = new HashSet<int>();
+        int jumps = 0;
+        bool wasJumping = false;
+        game.EachFrame(() =>
+        {
+            if (GameGlobals.Instance?.controller is not { enabled: true } runner) return;
+            lanes.Add(runner.trackIndex);
+            if (runner.isJumping && !wasJumping) jumps++;
+            wasJumping = runner.isJumping;
+        });
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the built-in player's first run to end");
+        game.Expect(lanes.Count > 1 && jumps > 0, "the built-in player to have changed lanes and jumped");
+        game.ExpectNoErrors();
+        return $"ended at z {game.runner.Z:0.0}, score {game.hub.achievements!.currentScore}, lanes {string.Join(",", lanes.Order())}, {jumps} jumps";
     }
 
     // --- swipes --------------------------------------------------------------------------------------

@@ -106,6 +106,12 @@ public class EndOfRunStories
             pilot.PlayUntil(() => InAZone() || game.state == GameGlobals.GameOverStateName, 240f, "an enemy's zone or the end of the run");
             if (InAZone()) break;
             game.RunUntil(() => game.IsShown("PlayAgainButton"), 5f, "the way into the next run");
+            // Every few runs a house advert comes with the buttons: close it as a player would.
+            if (game.IsShown("AdvertPanel"))
+            {
+                game.RunUntil(() => game.Label("AdvertCloseButton") == Canopy.Content.HouseAdvert.CloseText, 8f, "the advert to become closable");
+                game.Click("AdvertCloseButton");
+            }
             game.Click("PlayAgainButton");
         }
         game.Run(0.5f);
