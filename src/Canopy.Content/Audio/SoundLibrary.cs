@@ -17,13 +17,32 @@ public static class SoundLibrary
     public static readonly IReadOnlyList<SoundDefinition> Definitions = BuildDefinitions();
 
     // Built without logging, so that a worker may build it; the first reader on the main thread reports.
-    private static readonly Lazy<Built> Shared = new(() => BuildAll(Definitions, DefaultSampleRate));
+    private static readonly Lazy<Built> Shared = new(() => BuildShared(Definitions, DefaultSampleRate, cacheFolder));
     private static int warming;
 
-    private sealed class Built(IReadOnlyList<SoundEntry> entries, string[] errors)
+    /// <summary>
+    /// Where the host keeps the sound cache (<see cref="SoundCache"/>); set before the boot scene loads.
+    /// Without it every start makes the sounds afresh.
+    /// </summary>
+    public static string? cacheFolder;
+
+    private sealed class Built(IReadOnlyList<SoundEntry> entries, List<(LogLevel level, string text)> messages)
     {
         public readonly IReadOnlyList<SoundEntry> entries = entries;
-        public string[]? unreported = errors;
+        public List<(LogLevel level, string text)>? unreported = messages;
+
+        public void Report()
+        {
+            var messages = unreported;
+            unreported = null;
+            if (messages == null) return;
+            foreach (var (level, text) in messages)
+            {
+                if (level == LogLevel.Error) Log.Error(text);
+                else if (level == LogLevel.Warning) Log.Warning(text);
+                else Log.Info(text);
+            }
+        }
     }
 
     /// <summary>
@@ -35,11 +54,7 @@ public static class SoundLibrary
         get
         {
             var built = Shared.Value;
-            if (built.unreported is { } errors)
-            {
-                built.unreported = null;
-                foreach (var e in errors) Log.Error(e);
-            }
+            built.Report();
             return built.entries;
         }
     }
@@ -75,8 +90,48 @@ public static class SoundLibrary
     {
         var built = BuildAll(definitions, sampleRate);
         // The log is not thread-safe: report on this thread, in table order.
-        foreach (var e in built.unreported!) Log.Error(e);
+        built.Report();
         return built.entries;
+    }
+
+    /// <summary>
+    /// The shared sounds: from the cache in <paramref name="folder"/> when it holds this build's sounds
+    /// intact, else made afresh and, if all of them came out, cached for the next start.
+    /// </summary>
+    internal static IReadOnlyList<SoundEntry> CreateEntriesCached(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string folder, Guid version)
+    {
+        var built = BuildCached(definitions, sampleRate, folder, version);
+        built.Report();
+        return built.entries;
+    }
+
+    private static Built BuildShared(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string? folder)
+        => folder == null ? BuildAll(definitions, sampleRate) : BuildCached(definitions, sampleRate, folder, SoundCache.SynthVersion);
+
+    private static Built BuildCached(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string folder, Guid version)
+    {
+        string path = Path.Combine(folder, SoundCache.FileName);
+        var clips = SoundCache.TryRead(path, definitions, sampleRate, version, out string? problem);
+        if (clips != null)
+        {
+            var entries = new SoundEntry[clips.Length];
+            for (int i = 0; i < clips.Length; i++)
+            {
+                var d = definitions[i];
+                entries[i] = new SoundEntry(d.name, d.group, d.defaultVolume, d.loop, clips[i]);
+            }
+            return new Built(entries, new List<(LogLevel, string)>());
+        }
+        var built = BuildAll(definitions, sampleRate);
+        var messages = built.unreported!;
+        if (problem != null)
+            messages.Insert(0, (LogLevel.Warning, $"The sound cache '{path}' was not used ({problem}): the sounds were made again."));
+        if (built.entries.Count == definitions.Count)
+        {
+            string? failed = SoundCache.Write(path, built.entries, sampleRate, version);
+            if (failed != null) messages.Add((LogLevel.Warning, $"The sound cache '{path}' could not be written ({failed}): the next start makes the sounds again."));
+        }
+        return built;
     }
 
     private static Built BuildAll(IReadOnlyList<SoundDefinition> definitions, int sampleRate)
@@ -102,13 +157,13 @@ public static class SoundLibrary
             }
         });
         var entries = new List<SoundEntry>(built.Length);
-        var failures = new List<string>();
+        var failures = new List<(LogLevel, string)>();
         for (int i = 0; i < built.Length; i++)
         {
-            if (errors[i] != null) failures.Add(errors[i]!);
+            if (errors[i] != null) failures.Add((LogLevel.Error, errors[i]!));
             if (built[i] != null) entries.Add(built[i]!);
         }
-        return new Built(entries, failures.ToArray());
+        return new Built(entries, failures);
     }
 
     /// <summary>The group a sound name belongs to, by its prefix.</summary>

@@ -237,11 +237,11 @@ public partial class TrackGenerator
                 var fromMoving = spot.GetComponent<MovingCoin>();
                 var moving = obj.GetComponent<MovingCoin>();
                 if (fromMoving != null && moving != null) moving.speed = fromMoving.speed;
-                // A fresh line on every placement: the release destroys the last one.
+                // The line is added on the first placement and kept: the release gives its coins back.
                 var mesh = obj.transform.Find("movingMesh");
                 if (mesh != null)
                 {
-                    var line = mesh.sceneObject.AddComponent<CoinLine>();
+                    var line = mesh.sceneObject.GetComponent<CoinLine>() ?? mesh.sceneObject.AddComponent<CoinLine>();
                     var fromLine = spot.GetComponent<CoinLine>();
                     if (fromLine != null)
                     {
@@ -309,11 +309,7 @@ public partial class TrackGenerator
                 case ObjectType.PointsMovingLine:
                 {
                     var line = t.transform.Find("movingMesh")?.GetComponent<CoinLine>();
-                    if (line != null)
-                    {
-                        line.doDeactive();
-                        Destroy(line);
-                    }
+                    line?.doDeactive();
                     t.GetComponent<MovingCoin>()?.doDeactive();
                     break;
                 }

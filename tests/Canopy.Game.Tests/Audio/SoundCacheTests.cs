@@ -1,0 +1,119 @@
+using Canopy.Content;
+using Canopy.Engine;
+
+namespace Canopy.Game.Tests.Audio;
+
+using SoundGroup = Canopy.Content.SoundGroup;
+
+/// <summary>The sound cache in the data folder: used only when it is this build's and whole, rebuilt otherwise.</summary>
+public sealed class SoundCacheTests : IDisposable
+{
+    private const int Rate = 8000;
+    private readonly string _folder = Directory.CreateTempSubdirectory("canopy-sound-cache-").FullName;
+    private readonly Guid _version = Guid.NewGuid();
+    private int _renders;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private string CachePath => Path.Combine(_folder, SoundCache.FileName);
+
+    private SoundDefinition[] Definitions() => new[]
+    {
+        new SoundDefinition("Tap", SoundGroup.Interface, 0.6f, false, rate => { _renders++; return InterfaceSounds.Tap(rate); }),
+        new SoundDefinition("Coin", SoundGroup.Powerups, 0.5f, false, rate => { _renders++; return PowerupSounds.Coin(rate); }),
+    };
+
+    private IReadOnlyList<SoundEntry> Load(Guid? version = null, SoundDefinition[]? definitions = null)
+        => SoundLibrary.CreateEntriesCached(definitions ?? Definitions(), Rate, _folder, version ?? _version);
+
+    private static void AssertSame(IReadOnlyList<SoundEntry> expected, IReadOnlyList<SoundEntry> actual)
+    {
+        Assert.Equal(expected.Select(e => (e.name, e.group, e.defaultVolume, e.loop)), actual.Select(e => (e.name, e.group, e.defaultVolume, e.loop)));
+        for (int i = 0; i < expected.Count; i++)
+        {
+            Assert.Equal(expected[i].clip.channels, actual[i].clip.channels);
+            Assert.Equal(expected[i].clip.frequency, actual[i].clip.frequency);
+            Assert.Equal(expected[i].clip.samples, actual[i].clip.samples);
+        }
+    }
+
+    [Fact]
+    public void A_second_start_reads_the_very_same_sounds_without_making_them()
+    {
+        using var log = new LogCapture();
+        var made = Load();
+        Assert.Equal(2, _renders);
+        Assert.True(File.Exists(CachePath));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+
+        var read = Load();
+        Assert.Equal(2, _renders);
+        AssertSame(made, read);
+        Assert.Empty(log.Warnings);
+        Assert.Empty(log.Errors);
+    }
+
+    public static TheoryData<string> Damage => new() { "flipped byte", "truncated", "junk appended", "empty", "not a cache" };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_is_reported_rebuilt_and_replaced(string damage)
+    {
+        var made = Load();
+        var bytes = File.ReadAllBytes(CachePath);
+        bytes = damage switch
+        {
+            "flipped byte" => Flip(bytes, bytes.Length / 2),
+            "truncated" => bytes[..(bytes.Length - 100)],
+            "junk appended" => bytes.Concat(new byte[] { 1, 2, 3 }).ToArray(),
+            "empty" => Array.Empty<byte>(),
+            _ => "# canopy-store 1\nfirstStart=1\n"u8.ToArray().Concat(new byte[40]).ToArray(),
+        };
+        File.WriteAllBytes(CachePath, bytes);
+
+        using (var log = new LogCapture())
+        {
+            AssertSame(made, Load());
+            Assert.Equal(4, _renders);
+            Assert.Contains(log.Warnings, w => w.Message.Contains("was not used", StringComparison.Ordinal));
+        }
+        using (var log = new LogCapture())
+        {
+            AssertSame(made, Load());
+            Assert.Equal(4, _renders);   // the rewritten cache is whole again
+            Assert.Empty(log.Warnings);
+        }
+    }
+
+    [Fact]
+    public void Another_build_of_the_synthesizer_makes_the_sounds_again_quietly()
+    {
+        Load();
+        using var log = new LogCapture();
+        Load(Guid.NewGuid());
+        Assert.Equal(4, _renders);
+        Assert.Empty(log.Warnings);
+    }
+
+    [Fact]
+    public void A_set_with_a_failed_sound_is_not_cached_and_an_unwritable_folder_only_warns()
+    {
+        var definitions = Definitions().Append(new SoundDefinition("Silent", SoundGroup.Shorts, 0.5f, false, rate => new SoundBuffer(rate, 100))).ToArray();
+        using (new LogCapture()) Assert.Equal(2, Load(definitions: definitions).Count);
+        Assert.False(File.Exists(CachePath));
+
+        // A data "folder" that is a file: the sounds still come, the cache is only missing.
+        string notAFolder = Path.Combine(_folder, "file");
+        File.WriteAllText(notAFolder, "x");
+        using var log = new LogCapture();
+        var entries = SoundLibrary.CreateEntriesCached(Definitions(), Rate, notAFolder, _version);
+        Assert.Equal(2, entries.Count);
+        Assert.Contains(log.Warnings, w => w.Message.Contains("could not be written", StringComparison.Ordinal));
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        bytes[at] ^= 0x40;
+        return bytes;
+    }
+}
