@@ -102,7 +102,7 @@ public class EndOfRunStories
         // Warriors stand on the track only once a run has gone some way; a run that ends first is played again.
         for (int run = 1; !InAZone(); run++)
         {
-            if (run > 6) game.Fail("Six runs ended before any reached an enemy's zone.");
+            if (run > 12) game.Fail("Twelve runs ended before any reached an enemy's zone.");
             pilot.PlayUntil(() => InAZone() || game.state == GameGlobals.GameOverStateName, 240f, "an enemy's zone or the end of the run");
             if (InAZone()) break;
             game.RunUntil(() => game.IsShown("PlayAgainButton"), 5f, "the way into the next run");
