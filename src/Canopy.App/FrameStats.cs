@@ -1,38 +1,109 @@
+using System.Diagnostics;
 using System.Globalization;
 
 namespace Canopy.App;
 
-/// <summary>Frame timings of a run, printed at its end with --stats.</summary>
+/// <summary>
+/// Frame timings of a run, printed at its end with --stats: percentiles of the frame's work, the worst
+/// frame, the interval between frames, bytes allocated a frame, garbage collections and peak memory.
+/// The record keeps its frames in blocks of a fixed size; the bytes those blocks take are left out of
+/// the allocation figure, so measuring does not show up as the game allocating.
+/// </summary>
 internal sealed class FrameStats
 {
-    private readonly record struct Frame(double busy, double tick, double world, double ui, int shapes, int drawn, long allocated);
+    internal readonly record struct Frame(double busy, double tick, double world, double ui, int shapes, int drawn, long allocated, long startTicks);
 
-    private readonly List<Frame> _frames = new(1 << 14);
+    private const int BlockSize = 1 << 14;
+    private readonly List<Frame[]> _blocks = new();
+    private int _count;
+    private long _ownBytes;
+    private readonly int[] _collectionsAtStart = new int[3];
 
     /// <summary>Off unless --stats asked for it: a long session should not keep a record of every frame.</summary>
     public bool enabled;
 
+    public FrameStats()
+    {
+        for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
+    }
+
+    public int count => _count;
+
     public void AddFrame(double busyMs, double tickMs, double worldMs, double uiMs, int shapes, int drawn)
     {
-        if (enabled) _frames.Add(new Frame(busyMs, tickMs, worldMs, uiMs, shapes, drawn, GC.GetAllocatedBytesForCurrentThread()));
+        if (!enabled) return;
+        int block = _count / BlockSize, slot = _count % BlockSize;
+        if (block == _blocks.Count)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _blocks.Add(new Frame[BlockSize]);
+            _ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        _blocks[block][slot] = new Frame(busyMs, tickMs, worldMs, uiMs, shapes, drawn,
+            GC.GetAllocatedBytesForCurrentThread() - _ownBytes, Stopwatch.GetTimestamp());
+        _count++;
+    }
+
+    internal Frame this[int i] => _blocks[i / BlockSize][i % BlockSize];
+
+    /// <summary>The value below which the given share of the sorted values lie (nearest rank).</summary>
+    internal static double Percentile(double[] sorted, double share)
+    {
+        if (sorted.Length == 0) return 0;
+        int rank = (int)Math.Ceiling(share * sorted.Length) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
     public void Print(string mode, double wallSeconds)
     {
-        int n = _frames.Count;
+        int n = _count;
         if (n == 0) return;
         // The first frames build the scene and warm up the JIT: leave them out of the figures.
-        var steady = _frames.Skip(Math.Min(n / 10, 30)).ToArray();
-        var busy = steady.Select(f => f.busy).OrderBy(x => x).ToArray();
+        int first = Math.Min(n / 10, 30);
+        int steady = n - first;
+        var busy = new double[steady];
+        var interval = new double[Math.Max(0, steady - 1)];
+        double tick = 0, world = 0, ui = 0, shapes = 0, drawn = 0;
+        for (int i = 0; i < steady; i++)
+        {
+            var f = this[first + i];
+            busy[i] = f.busy;
+            tick += f.tick; world += f.world; ui += f.ui; shapes += f.shapes; drawn += f.drawn;
+            if (i > 0) interval[i - 1] = Stopwatch.GetElapsedTime(this[first + i - 1].startTicks, f.startTicks).TotalMilliseconds;
+        }
+        tick /= steady; world /= steady; ui /= steady; shapes /= steady; drawn /= steady;
         double avg = busy.Average();
-        double p95 = busy[(int)Math.Min(busy.Length - 1, Math.Round(busy.Length * 0.95))];
-        double allocated = steady.Length > 1 ? (steady[^1].allocated - steady[0].allocated) / (double)(steady.Length - 1) : 0;
-        double tick = steady.Average(f => f.tick), world = steady.Average(f => f.world), ui = steady.Average(f => f.ui);
+        Array.Sort(busy);
+        Array.Sort(interval);
+        double allocated = steady > 1 ? (this[n - 1].allocated - this[first].allocated) / (double)(steady - 1) : 0;
+        var gcs = new int[3];
+        for (int g = 0; g < 3; g++) gcs[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
+        double peakMb = PeakMemoryBytes() / (1024.0 * 1024.0);
+
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "stats ({0}): {1} frames in {2:0.0} s; frame work {3:0.00} ms average, {4:0.00} ms at the 95th percentile (= {5:0} fps possible); " +
-            "engine {6:0.00} ms, world {7:0.00} ms, interface {8:0.00} ms, presenting {9:0.00} ms a frame; {10:0} shapes listed, {11:0} drawn a frame on average; " +
-            "{12:0} bytes allocated a frame",
-            mode, n, wallSeconds, avg, p95, 1000.0 / Math.Max(avg, 1e-3), tick, world, ui, Math.Max(0, avg - tick - world - ui),
-            steady.Average(f => f.shapes), steady.Average(f => f.drawn), allocated));
+            "stats ({0}): {1} frames in {2:0.0} s; frame work {3:0.00} ms average, p50 {4:0.00}, p95 {5:0.00}, p99 {6:0.00}, worst {7:0.00} ms (= {8:0} fps possible); " +
+            "frame interval p50 {9:0.00}, p99 {10:0.00}, worst {11:0.00} ms; " +
+            "engine {12:0.00} ms, world {13:0.00} ms, interface {14:0.00} ms, presenting {15:0.00} ms a frame; {16:0} shapes listed, {17:0} drawn a frame on average; " +
+            "{18:0} bytes allocated a frame; collections {19}/{20}/{21} (gen 0/1/2); peak memory {22:0} MB",
+            mode, n, wallSeconds, avg, Percentile(busy, 0.5), Percentile(busy, 0.95), Percentile(busy, 0.99), busy[^1],
+            1000.0 / Math.Max(avg, 1e-3),
+            Percentile(interval, 0.5), Percentile(interval, 0.99), interval.Length > 0 ? interval[^1] : 0,
+            tick, world, ui, Math.Max(0, avg - tick - world - ui), shapes, drawn,
+            allocated, gcs[0], gcs[1], gcs[2], peakMb));
+    }
+
+    /// <summary>The process's peak resident memory: the kernel's high-water mark where there is one.</summary>
+    private static long PeakMemoryBytes()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long kb))
+                    return kb * 1024;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        using var self = Process.GetCurrentProcess();
+        return self.PeakWorkingSet64;
     }
 }
