@@ -1,5 +1,6 @@
 using System.Numerics;
 using Canopy.Engine;
+using Canopy.Game;
 
 namespace Canopy.Content;
 
@@ -87,5 +88,46 @@ public static class UIKit
         var label = Label(button.sceneObject, "label", caption, new Vector2(0.5f, 0.5f), size, Vector2.Zero, fontSize, captionColor);
         label.raycastTarget = false;
         return button;
+    }
+
+    /// <summary>A position tweener that moves the object between two local positions; switched off until played.</summary>
+    public static TweenPosition Slide(SceneObject o, Vector3 from, Vector3 to, float duration, TalvoTweener.Method method = TalvoTweener.Method.Linear)
+    {
+        var tween = o.AddComponent<TweenPosition>();
+        tween.from = from;
+        tween.to = to;
+        tween.duration = duration;
+        tween.method = method;
+        tween.enabled = false;
+        return tween;
+    }
+
+    /// <summary>The rounded track of an on/off switch on <paramref name="root"/>; build the caption after it, then <see cref="WireSwitch"/>.</summary>
+    public static Image SwitchTrack(Button root)
+    {
+        var track = Panel(root.sceneObject, "track", Shade);
+        track.shape = ImageShape.RoundedRectangle;
+        track.cornerRadius = 28;
+        return track;
+    }
+
+    /// <summary>
+    /// The knob, the stored toggle and its look: the knob sits at <paramref name="knobOnX"/> when the switch
+    /// is on and at the opposite side when off, and the switch is built showing "off".
+    /// </summary>
+    public static (ToggleButton toggle, SwitchLook look) WireSwitch(Button root, Image track, Text caption, string storeKey, float knobOnX)
+    {
+        var knob = Box(root.sceneObject, "knob", anchor: Middle, size: new Vector2(46, 46), offset: new Vector2(-knobOnX, 0), color: Cream, shape: ImageShape.Circle);
+        var toggle = root.sceneObject.AddComponent<ToggleButton>();
+        toggle.togglePref = storeKey;
+        toggle.toggleTween = Slide(knob.sceneObject, from: new Vector3(-knobOnX, 0, 0), to: new Vector3(knobOnX, 0, 0), duration: 0.15f);
+        root.onClick.AddStored(toggle, nameof(ToggleButton.toggleSwitch));
+
+        var look = root.sceneObject.AddComponent<SwitchLook>();
+        look.track = track;
+        look.caption = caption;
+        toggle.onToggleOn!.AddStored(look, nameof(SwitchLook.showOn));
+        toggle.onToggleOff!.AddStored(look, nameof(SwitchLook.showOff));
+        return (toggle, look);
     }
 }

@@ -98,40 +98,22 @@ public static class AdvertBuilder
     {
         var row = SettingsBuilder.AdvertRow(settings);
         var root = Element<Button>(row, "AdvertToggle", anchor: new Vector2(0.5f, 0.5f), size: new Vector2(120, 56), offset: new Vector2(100, 0));
-        var track = Panel(root.sceneObject, "track", Shade);
-        track.shape = ImageShape.RoundedRectangle;
-        track.cornerRadius = 28;
+        var track = SwitchTrack(root);
         // The caption beside the switch, on a band so it reads on the window and on the row alike.
         var band = Box(root.sceneObject, "captionBand", anchor: new Vector2(1f, 0.5f), size: new Vector2(170, 34), offset: new Vector2(110, 0), color: Shade, corner: 17);
         band.raycastTarget = false;
         var caption = Label(band.sceneObject, "caption", "ADVERTS ON", anchor: Middle, size: new Vector2(170, 30), offset: Vector2.Zero, fontSize: 20, color: Cream);
-        // Knob on the right while adverts are on, as the sound switch shows "on".
-        var knob = Box(root.sceneObject, "knob", anchor: Middle, size: new Vector2(46, 46), offset: new Vector2(30, 0), color: Cream, shape: ImageShape.Circle);
-
-        var toggle = root.sceneObject.AddComponent<ToggleButton>();
-        toggle.togglePref = AdvertSwitch.DisableAdvertsKey;
-        var slide = knob.sceneObject.AddComponent<TweenPosition>();
-        slide.from = new Vector3(30, 0, 0);
-        slide.to = new Vector3(-30, 0, 0);
-        slide.duration = 0.15f;
-        slide.enabled = false;
-        toggle.toggleTween = slide;
-        root.onClick.AddStored(toggle, nameof(ToggleButton.toggleSwitch));
-
-        var look = root.sceneObject.AddComponent<SwitchLook>();
-        look.track = track;
-        look.caption = caption;
+        // The stored switch means "adverts off": its knob rests on the right while adverts are on, as the sound switch shows "on".
+        var (toggle, look) = WireSwitch(root, track, caption, AdvertSwitch.DisableAdvertsKey, knobOnX: -30);
         look.onText = "ADVERTS OFF";
         look.offText = "ADVERTS ON";
         (look.onColor, look.offColor) = (look.offColor, look.onColor);
         look.showOff();
-        toggle.onToggleOn!.AddStored(look, nameof(SwitchLook.showOn));
-        toggle.onToggleOff!.AddStored(look, nameof(SwitchLook.showOff));
 
         var advertSwitch = settings.sceneObject.AddComponent<AdvertSwitch>();
         advertSwitch.controller = adverts;
-        toggle.onToggleOn.AddStored(advertSwitch, nameof(AdvertSwitch.advertsOff));
-        toggle.onToggleOff.AddStored(advertSwitch, nameof(AdvertSwitch.advertsOn));
+        toggle.onToggleOn!.AddStored(advertSwitch, nameof(AdvertSwitch.advertsOff));
+        toggle.onToggleOff!.AddStored(advertSwitch, nameof(AdvertSwitch.advertsOn));
         return toggle;
     }
 }

@@ -148,28 +148,10 @@ public static class InterfaceBuilder
     private static ToggleButton BuildSoundSwitch(SceneObject menu)
     {
         var root = Element<Button>(menu, "SoundToggle", anchor: TopRight, pivot: TopRight, size: new Vector2(120, 56), offset: new Vector2(-40, -26));
-        var track = Panel(root.sceneObject, "track", Shade);
-        track.shape = ImageShape.RoundedRectangle;
-        track.cornerRadius = 28;
+        var track = SwitchTrack(root);
         var caption = Label(root.sceneObject, "caption", "SOUND OFF", anchor: new Vector2(0.5f, 0f), size: new Vector2(160, 30), offset: new Vector2(0, -22), fontSize: 20, color: Cream);
-        var knob = Box(root.sceneObject, "knob", anchor: Middle, size: new Vector2(46, 46), offset: new Vector2(-30, 0), color: Cream, shape: ImageShape.Circle);
-
-        var toggle = root.sceneObject.AddComponent<ToggleButton>();
-        toggle.togglePref = StoredKeys.Audio;
-        var slide = knob.sceneObject.AddComponent<TweenPosition>();
-        slide.from = new Vector3(-30, 0, 0);
-        slide.to = new Vector3(30, 0, 0);
-        slide.duration = 0.15f;
-        slide.enabled = false;
-        toggle.toggleTween = slide;
-        root.onClick.AddStored(toggle, nameof(ToggleButton.toggleSwitch));
-
-        var look = root.sceneObject.AddComponent<SwitchLook>();
-        look.track = track;
-        look.caption = caption;
+        var (toggle, look) = WireSwitch(root, track, caption, StoredKeys.Audio, knobOnX: 30);
         look.showOff();
-        toggle.onToggleOn!.AddStored(look, nameof(SwitchLook.showOn));
-        toggle.onToggleOff!.AddStored(look, nameof(SwitchLook.showOff));
         return toggle;
     }
 
@@ -195,12 +177,7 @@ public static class InterfaceBuilder
         var panel = Box(hud, "HighScorePanel", anchor: TopRight, pivot: TopRight, size: new Vector2(300, 56), offset: recordAt, color: Sun).sceneObject;
         Label(panel, "caption", "RECORD IN", anchor: Middle, size: new Vector2(150, 44), offset: new Vector2(-62, 0), fontSize: 24, color: Ink, alignment: TextAnchor.MiddleLeft);
         var countdown = Label(panel, "lblHudHighScoreCountert", "", anchor: Middle, size: new Vector2(130, 50), offset: new Vector2(74, 0), fontSize: 34, color: Ink, alignment: TextAnchor.MiddleRight);
-        var tween = panel.AddComponent<TweenPosition>();
-        tween.from = new Vector3(recordAt.X + 420, recordAt.Y, 0);
-        tween.to = new Vector3(recordAt.X, recordAt.Y, 0);
-        tween.duration = 0.4f;
-        tween.method = TalvoTweener.Method.EaseOut;
-        tween.enabled = false;
+        var tween = Slide(panel, from: new Vector3(recordAt.X + 420, recordAt.Y, 0), to: new Vector3(recordAt.X, recordAt.Y, 0), duration: 0.4f, method: TalvoTweener.Method.EaseOut);
         panel.transform.localPosition = tween.from;
         panel.SetActive(false);
 
@@ -231,12 +208,7 @@ public static class InterfaceBuilder
         var boardHolder = Panel(root, "TutorialMessages", Color.clear).sceneObject;
         var board = Box(boardHolder, "MessageBoxPanel", anchor: new Vector2(0.5f, 0.8f), size: new Vector2(760, 110), offset: Vector2.Zero, color: Cream, corner: 26).sceneObject;
         Label(board, "lblMessage", "", anchor: Middle, size: new Vector2(720, 100), offset: Vector2.Zero, fontSize: 36, color: Ink);
-        var boardTween = board.AddComponent<TweenPosition>();
-        boardTween.from = board.transform.localPosition + new Vector3(0, 320, 0);
-        boardTween.to = board.transform.localPosition;
-        boardTween.duration = 0.35f;
-        boardTween.method = TalvoTweener.Method.EaseOut;
-        boardTween.enabled = false;
+        var boardTween = Slide(board, from: board.transform.localPosition + new Vector3(0, 320, 0), to: board.transform.localPosition, duration: 0.35f, method: TalvoTweener.Method.EaseOut);
         board.transform.localPosition = boardTween.from;
 
         var handPanel = Panel(root, "TutorialPanel", Color.clear).sceneObject;
@@ -248,12 +220,7 @@ public static class InterfaceBuilder
 
         var combat = Box(root, "CombatPanel", anchor: new Vector2(0.5f, 0.25f), size: new Vector2(640, 90), offset: Vector2.Zero, color: new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
         Label(combat, "label", "ROLL OR TAP TO FIGHT!", anchor: Middle, size: new Vector2(620, 80), offset: Vector2.Zero, fontSize: 44, color: Cream);
-        var combatTween = combat.AddComponent<TweenPosition>();
-        combatTween.from = combat.transform.localPosition + new Vector3(0, -400, 0);
-        combatTween.to = combat.transform.localPosition;
-        combatTween.duration = 0.3f;
-        combatTween.method = TalvoTweener.Method.EaseOut;
-        combatTween.enabled = false;
+        var combatTween = Slide(combat, from: combat.transform.localPosition + new Vector3(0, -400, 0), to: combat.transform.localPosition, duration: 0.3f, method: TalvoTweener.Method.EaseOut);
         combat.transform.localPosition = combatTween.from;
         combat.AddComponent<CombatCue>().banner = combatTween;
 

@@ -143,12 +143,7 @@ public static class PickupInterfaceBuilder
     /// <summary>A slide between two local positions in 0.35 s, eased out, starting out of view.</summary>
     private static TweenPosition SlideTween(SceneObject panel, Vector3 from, Vector3 to)
     {
-        var tween = panel.AddComponent<TweenPosition>();
-        tween.from = from;
-        tween.to = to;
-        tween.duration = 0.35f;
-        tween.method = TalvoTweener.Method.EaseOut;
-        tween.enabled = false;
+        var tween = Slide(panel, from: from, to: to, duration: 0.35f, method: TalvoTweener.Method.EaseOut);
         panel.transform.localPosition = from;
         return tween;
     }

@@ -41,12 +41,7 @@ public static class ShopBuilder
         // The backdrop catches the pointer: nothing of the opening screen beneath can be pressed.
         var holder = Panel(root, "ShopWindow", Backdrop).sceneObject;
         var window = Box(holder, "window", anchor: Middle, size: new Vector2(1240, 680), offset: Vector2.Zero, color: WindowColor, corner: 34).sceneObject;
-        var slide = window.AddComponent<TweenPosition>();
-        slide.from = new Vector3(0, -36, 0);
-        slide.to = Vector3.Zero;
-        slide.duration = 0.2f;
-        slide.method = TalvoTweener.Method.EaseOut;
-        slide.enabled = false;
+        var slide = Slide(window, from: new Vector3(0, -36, 0), to: Vector3.Zero, duration: 0.2f, method: TalvoTweener.Method.EaseOut);
 
         Label(window, "titleShadow", "CHARACTERS", anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(4, -54), fontSize: 58, color: new Color(0, 0, 0, 0.35f));
         Label(window, "title", "CHARACTERS", anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(0, -50), fontSize: 58, color: Sun);

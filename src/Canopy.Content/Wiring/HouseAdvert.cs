@@ -40,7 +40,7 @@ public sealed class HouseAdvert : Behaviour
     [Runtime] private Action? _onClosed;
     [Runtime] private double _openedAt;
     [Runtime] private int _shownSeconds = -1;
-    [Runtime] private GameGlobals? _heldHub;
+    [Runtime] private readonly HubHold _hub = new();
 
     public bool isOpen => _state == State.Open;
 
@@ -107,10 +107,10 @@ public sealed class HouseAdvert : Behaviour
         }
 
         // The back key that closed the card must not go on to the game once the hub is back.
-        if (_state != State.Open && _heldHub != null && !Input.GetKey(Key.Escape)) ReleaseHub();
+        if (_state != State.Open && _hub.isHeld && !Input.GetKey(Key.Escape)) _hub.Release();
     }
 
-    protected override void OnDisable() => ReleaseHub();
+    protected override void OnDisable() => _hub.Release();
 
     private void Reveal()
     {
@@ -123,7 +123,7 @@ public sealed class HouseAdvert : Behaviour
         Set(badge, _promotion.badge);
         ShowCountdown();
         if (panel.IsAlive()) panel!.SetActive(true);
-        HoldHub();
+        _hub.Hold();
         Log.Info($"House advert shown: {_promotion.headline}.");
     }
 
@@ -156,21 +156,6 @@ public sealed class HouseAdvert : Behaviour
     // reads "running", but the runner has been stopped.
     private static bool RunInProgress()
         => GameGlobals.Instance is { } hub && hub.IsAlive() && hub.isInGamePlay() && hub.controller.IsAlive() && hub.controller!.enabled;
-
-    private void HoldHub()
-    {
-        var hub = GameGlobals.Instance;
-        if (_heldHub != null || hub == null || !hub.IsAlive() || !hub.enabled) return;
-        hub.enabled = false;
-        _heldHub = hub;
-    }
-
-    private void ReleaseHub()
-    {
-        if (_heldHub == null) return;
-        if (_heldHub.IsAlive()) _heldHub.enabled = true;
-        _heldHub = null;
-    }
 
     private static void Set(Text? label, string text)
     {

@@ -47,7 +47,7 @@ public sealed class SettingsWindow : Behaviour
 
     [Runtime] private bool _open;
     [Runtime] private int _capturing = -1;
-    [Runtime] private GameGlobals? _heldHub;
+    [Runtime] private readonly HubHold _hub = new();
 
     public bool isOpen => _open;
 
@@ -70,7 +70,7 @@ public sealed class SettingsWindow : Behaviour
         ShowHelp();
     }
 
-    protected override void OnDisable() => ReleaseHub();
+    protected override void OnDisable() => _hub.Release();
 
     // --- opening and closing -----------------------------------------------------------------------
 
@@ -87,7 +87,7 @@ public sealed class SettingsWindow : Behaviour
             slide!.ResetToBeginning();
             slide.PlayForward();
         }
-        HoldHub();
+        _hub.Hold();
         Tap();
     }
 
@@ -105,7 +105,7 @@ public sealed class SettingsWindow : Behaviour
     {
         if (!_open)
         {
-            if (_heldHub != null && !Input.GetKey(Key.Escape)) ReleaseHub();
+            if (_hub.isHeld && !Input.GetKey(Key.Escape)) _hub.Release();
             return;
         }
         if (isCapturing)
@@ -280,22 +280,5 @@ public sealed class SettingsWindow : Behaviour
             if (value >= min && value <= max) return;
             Log.Warning($"Settings: \"{key}\" holds {value}, outside {min} to {max}: {Math.Clamp(value, min, max)} is used.");
         }
-    }
-
-    // --- the hub -------------------------------------------------------------------------------------
-
-    private void HoldHub()
-    {
-        var hub = GameGlobals.Instance;
-        if (_heldHub != null || hub == null || !hub.IsAlive() || !hub.enabled) return;
-        hub.enabled = false;
-        _heldHub = hub;
-    }
-
-    private void ReleaseHub()
-    {
-        if (_heldHub == null) return;
-        if (_heldHub.IsAlive()) _heldHub.enabled = true;
-        _heldHub = null;
     }
 }
