@@ -15,7 +15,12 @@ public static class RunningSounds
 {
     public const string Bales = "RunningBales";
 
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() => Create(SoundLibrary.DefaultSampleRate));
+    /// <summary>The running sounds' own file in the data folder, beside the library's (<see cref="SoundCache"/>).</summary>
+    public const string CacheFileName = "canopy-running-sounds.cache";
+
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() => SoundLibrary.cacheFolder is { } folder
+        ? CreateCached(SoundLibrary.DefaultSampleRate, folder, SoundCache.SynthVersion)
+        : Create(SoundLibrary.DefaultSampleRate));
 
     // The music peaks near 0.45, the footsteps near 0.3: a charging elephant is heard clearly over
     // both; lighter feet less so. Several obstacles can near at once, so none runs into the limiter alone.
@@ -86,6 +91,34 @@ public static class RunningSounds
         return clips;
     }
 
+    /// <summary>
+    /// The clips from the cache in <paramref name="folder"/> when it holds this build's sounds intact,
+    /// else made afresh and, if all of them came out, cached for the next start. Logs on the calling thread.
+    /// </summary>
+    internal static IReadOnlyDictionary<string, AudioClip> CreateCached(int sampleRate, string folder, Guid version)
+    {
+        string path = Path.Combine(folder, CacheFileName);
+        var names = new string[Definitions.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = Definitions[i].name;
+        var read = SoundCache.TryRead(path, names, sampleRate, version, out string? problem);
+        if (read != null)
+        {
+            var cached = new Dictionary<string, AudioClip>(read.Length, StringComparer.Ordinal);
+            foreach (var clip in read) cached[clip.name] = clip;
+            return cached;
+        }
+        if (problem != null) Log.Warning($"The sound cache '{path}' was not used ({problem}): the sounds were made again.");
+        var clips = Create(sampleRate);
+        if (clips.Count == names.Length)
+        {
+            var inOrder = new AudioClip[names.Length];
+            for (int i = 0; i < inOrder.Length; i++) inOrder[i] = clips[names[i]];
+            string? failed = SoundCache.Write(path, inOrder, sampleRate, version);
+            if (failed != null) Log.Warning($"The sound cache '{path}' could not be written ({failed}): the next start makes the sounds again.");
+        }
+        return clips;
+    }
+
     private static AudioClip Build(RunningSoundDefinition d, int sampleRate)
     {
         var sound = d.render(sampleRate);
@@ -96,6 +129,6 @@ public static class RunningSounds
             throw new InvalidOperationException("it came out silent or with invalid samples.");
         float gain = d.level / max;
         for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
-        return new AudioClip(d.name, samples, sound.Channels, sampleRate);
+        return new AudioClip(d.name, AudioClip.ToPcm16(samples), sound.Channels, sampleRate);
     }
 }

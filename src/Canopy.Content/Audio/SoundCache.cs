@@ -1,5 +1,6 @@
+using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
 using System.Text;
 using Canopy.Engine;
 
@@ -8,23 +9,26 @@ namespace Canopy.Content;
 /// <summary>
 /// The synthesized clips kept in the data folder, so a later start reads them instead of making them
 /// again. The file is keyed by the build of the synthesizer and the sample rate, and ends with a
-/// SHA-256 of everything before it: a file from another build, or one damaged in any byte, is never
-/// used, and is replaced by a fresh build. It is written to a temporary file and moved into place, so
+/// 64-bit checksum of everything before it: a file from another build, or one damaged in any byte, is
+/// never used, and is replaced by a fresh build. It is written to a temporary file and moved into place, so
 /// a crash mid-write leaves the old file or none.
 /// </summary>
 internal static class SoundCache
 {
     public const string FileName = "canopy-sounds.cache";
-    private static readonly byte[] Magic = "CNPYSND1"u8.ToArray();
+    // Samples are stored as 16-bit integers, as the clips hold them. A file of the first form (float
+    // samples) is simply out of date.
+    private static readonly byte[] Magic = "CNPYSND2"u8.ToArray();
+    private static readonly byte[] FloatMagic = "CNPYSND1"u8.ToArray();
 
     /// <summary>The synthesizer's version: any change to the code that makes the sounds changes it.</summary>
     internal static Guid SynthVersion => typeof(SoundCache).Assembly.ManifestModule.ModuleVersionId;
 
     /// <summary>
-    /// The clips of <paramref name="definitions"/> from the file, in their order; null, with the reason in
+    /// The clips named by <paramref name="names"/> from the file, in their order; null, with the reason in
     /// <paramref name="problem"/> (null when there is simply no file), if the file cannot be trusted.
     /// </summary>
-    public static AudioClip[]? TryRead(string path, IReadOnlyList<SoundDefinition> definitions, int sampleRate, Guid version, out string? problem)
+    public static AudioClip[]? TryRead(string path, IReadOnlyList<string> names, int sampleRate, Guid version, out string? problem)
     {
         problem = null;
         if (!File.Exists(path)) return null;
@@ -32,28 +36,32 @@ internal static class SoundCache
         {
             // One pass, hashing as it reads, so the clips need no second copy of the file in memory;
             // they are handed out only once the checksum at the end has matched.
-            const int HashSize = 32;
+            const int HashSize = Checksum.Size;
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             long bodyLength = file.Length - HashSize;
             if (bodyLength < Magic.Length) return Reject("it is too short", out problem);
-            using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+            var hash = new Checksum();
             using var reader = new BinaryReader(new HashingStream(file, hash), Encoding.UTF8, leaveOpen: true);
-            if (!reader.ReadBytes(Magic.Length).AsSpan().SequenceEqual(Magic)) return Reject("it is not a sound cache", out problem);
+            var magic = reader.ReadBytes(Magic.Length).AsSpan();
+            if (magic.SequenceEqual(FloatMagic)) return null;
+            if (!magic.SequenceEqual(Magic)) return Reject("it is not a sound cache", out problem);
             // Another build or rate: not damaged, just out of date.
             if (new Guid(reader.ReadBytes(16)) != version || reader.ReadInt32() != sampleRate) return null;
             int count = reader.ReadInt32();
-            if (count != definitions.Count) return null;
+            if (count != names.Count) return null;
             var clips = new AudioClip[count];
             for (int i = 0; i < count; i++)
             {
                 string name = reader.ReadString();
                 int channels = reader.ReadInt32();
                 int length = reader.ReadInt32();
-                if (name != definitions[i].name) return null;
-                if (channels is not (1 or 2) || length < 0 || length % channels != 0 || (long)length * 4 > bodyLength - file.Position)
+                if (name != names[i]) return null;
+                if (channels is not (1 or 2) || length < 0 || length % channels != 0 || (long)length * 2 > bodyLength - file.Position)
                     return Reject($"its entry for '{name}' is malformed", out problem);
-                var samples = new float[length];
+                // Straight into the clip's own array: no staging copy of the file.
+                var samples = new short[length];
                 reader.BaseStream.ReadExactly(MemoryMarshal.AsBytes(samples.AsSpan()));
+                if (!BitConverter.IsLittleEndian) ReverseEndianness(samples);
                 clips[i] = new AudioClip(name, samples, channels, sampleRate);
             }
             if (file.Position != bodyLength) return Reject("it has data past its last sound", out problem);
@@ -75,7 +83,7 @@ internal static class SoundCache
     }
 
     /// <summary>Writes the clips atomically; a failure is returned as a message and leaves no partial file.</summary>
-    public static string? Write(string path, IReadOnlyList<SoundEntry> entries, int sampleRate, Guid version)
+    public static string? Write(string path, IReadOnlyList<AudioClip> clips, int sampleRate, Guid version)
     {
         // Per process, so two games sharing a folder cannot write into one temporary file.
         string temp = $"{path}.{Environment.ProcessId}.tmp";
@@ -83,19 +91,26 @@ internal static class SoundCache
         {
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+                var hash = new Checksum();
                 using (var writer = new BinaryWriter(new HashingStream(file, hash), Encoding.UTF8, leaveOpen: true))
                 {
                     writer.Write(Magic);
                     writer.Write(version.ToByteArray());
                     writer.Write(sampleRate);
-                    writer.Write(entries.Count);
-                    foreach (var e in entries)
+                    writer.Write(clips.Count);
+                    foreach (var clip in clips)
                     {
-                        writer.Write(e.name);
-                        writer.Write(e.clip.channels);
-                        writer.Write(e.clip.samples.Length);
-                        writer.Write(MemoryMarshal.AsBytes(e.clip.samples.AsSpan()));
+                        writer.Write(clip.name);
+                        writer.Write(clip.channels);
+                        var pcm = clip.pcm16 ?? AudioClip.ToPcm16(clip.samples);
+                        writer.Write(pcm.Length);
+                        if (BitConverter.IsLittleEndian) writer.Write(MemoryMarshal.AsBytes(pcm.AsSpan()));
+                        else
+                        {
+                            var swapped = (short[])pcm.Clone();
+                            ReverseEndianness(swapped);
+                            writer.Write(MemoryMarshal.AsBytes(swapped.AsSpan()));
+                        }
                     }
                 }
                 file.Write(hash.GetHashAndReset());
@@ -112,8 +127,87 @@ internal static class SoundCache
         }
     }
 
+    // The file is little-endian, as BinaryWriter writes its other fields.
+    private static void ReverseEndianness(short[] samples)
+        => System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(samples, samples);
+
+    /// <summary>
+    /// A fast 64-bit checksum of a byte stream, to tell a whole file from a damaged one (not a guard
+    /// against anyone forging one: whoever can write the file could write its checksum too). Four
+    /// lanes of multiply-rotate rounds over 8-byte words, as fast hashes do, so twenty megabytes take a
+    /// few milliseconds; a change of any one word always changes its lane, and the lanes are mixed
+    /// together with the length at the end. It keeps the start-up free of a cryptographic library.
+    /// </summary>
+    private sealed class Checksum
+    {
+        public const int Size = 8;
+        private const int Block = 32;
+        private const ulong P1 = 0x9E3779B185EBCA87UL, P2 = 0xC2B2AE3D27D4EB4FUL, P3 = 0x165667B19E3779F9UL;
+
+        private ulong _a = unchecked(P1 + P2), _b = P2, _c = 0, _d = unchecked(0 - P1);
+        private readonly byte[] _pending = new byte[Block];
+        private int _pendingLength;
+        private long _length;
+
+        public void AppendData(ReadOnlySpan<byte> data)
+        {
+            _length += data.Length;
+            if (_pendingLength > 0)
+            {
+                int take = Math.Min(Block - _pendingLength, data.Length);
+                data[..take].CopyTo(_pending.AsSpan(_pendingLength));
+                _pendingLength += take;
+                data = data[take..];
+                if (_pendingLength < Block) return;
+                Blocks(_pending);
+                _pendingLength = 0;
+            }
+            int whole = data.Length - data.Length % Block;
+            Blocks(data[..whole]);
+            data[whole..].CopyTo(_pending);
+            _pendingLength = data.Length - whole;
+        }
+
+        private void Blocks(ReadOnlySpan<byte> data)
+        {
+            ulong a = _a, b = _b, c = _c, d = _d;
+            for (int i = 0; i + Block <= data.Length; i += Block)
+            {
+                var block = data.Slice(i, Block);
+                a = Round(a, BinaryPrimitives.ReadUInt64LittleEndian(block));
+                b = Round(b, BinaryPrimitives.ReadUInt64LittleEndian(block[8..]));
+                c = Round(c, BinaryPrimitives.ReadUInt64LittleEndian(block[16..]));
+                d = Round(d, BinaryPrimitives.ReadUInt64LittleEndian(block[24..]));
+            }
+            _a = a; _b = b; _c = c; _d = d;
+        }
+
+        private static ulong Round(ulong lane, ulong word) => BitOperations.RotateLeft(lane + word * P2, 31) * P1;
+
+        private static ulong Mix(ulong h) { h ^= h >> 33; h *= P2; h ^= h >> 29; h *= P3; return h ^ (h >> 32); }
+
+        /// <summary>The checksum of everything appended, little-endian; starts afresh afterwards.</summary>
+        public byte[] GetHashAndReset()
+        {
+            // The tail of fewer than 32 bytes goes in as zero-padded words; the length tells the padding apart.
+            if (_pendingLength > 0)
+            {
+                Array.Clear(_pending, _pendingLength, Block - _pendingLength);
+                Blocks(_pending);
+            }
+            ulong h = BitOperations.RotateLeft(_a, 1) + BitOperations.RotateLeft(_b, 7) + BitOperations.RotateLeft(_c, 12) + BitOperations.RotateLeft(_d, 18);
+            h = Mix(h ^ (ulong)_length * P3);
+            var result = new byte[Size];
+            BinaryPrimitives.WriteUInt64LittleEndian(result, h);
+            _a = unchecked(P1 + P2); _b = P2; _c = 0; _d = unchecked(0 - P1);
+            _pendingLength = 0;
+            _length = 0;
+            return result;
+        }
+    }
+
     /// <summary>Passes reads or writes through to the file while hashing the bytes.</summary>
-    private sealed class HashingStream(Stream inner, IncrementalHash hash) : Stream
+    private sealed class HashingStream(Stream inner, Checksum hash) : Stream
     {
         public override bool CanRead => inner.CanRead;
         public override bool CanSeek => false;

@@ -31,6 +31,9 @@ public static class SoundLibrary
         public readonly IReadOnlyList<SoundEntry> entries = entries;
         public List<(LogLevel level, string text)>? unreported = messages;
 
+        /// <summary>Made by the synthesizer rather than read from the cache.</summary>
+        public bool synthesized;
+
         public void Report()
         {
             var messages = unreported;
@@ -106,12 +109,21 @@ public static class SoundLibrary
     }
 
     private static Built BuildShared(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string? folder)
-        => folder == null ? BuildAll(definitions, sampleRate) : BuildCached(definitions, sampleRate, folder, SoundCache.SynthVersion);
+    {
+        var built = folder == null ? BuildAll(definitions, sampleRate) : BuildCached(definitions, sampleRate, folder, SoundCache.SynthVersion);
+        // Synthesis leaves well over 100 MB of dead float buffers in the large-object heap, and nothing the
+        // game allocates later would make the collector come back for them: the whole session would
+        // carry them. Hand them back to the system once, now, while the boot screen shows (about 20 ms).
+        if (built.synthesized) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return built;
+    }
 
     private static Built BuildCached(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string folder, Guid version)
     {
         string path = Path.Combine(folder, SoundCache.FileName);
-        var clips = SoundCache.TryRead(path, definitions, sampleRate, version, out string? problem);
+        var names = new string[definitions.Count];
+        for (int i = 0; i < names.Length; i++) names[i] = definitions[i].name;
+        var clips = SoundCache.TryRead(path, names, sampleRate, version, out string? problem);
         if (clips != null)
         {
             var entries = new SoundEntry[clips.Length];
@@ -128,7 +140,9 @@ public static class SoundLibrary
             messages.Insert(0, (LogLevel.Warning, $"The sound cache '{path}' was not used ({problem}): the sounds were made again."));
         if (built.entries.Count == definitions.Count)
         {
-            string? failed = SoundCache.Write(path, built.entries, sampleRate, version);
+            var made = new AudioClip[built.entries.Count];
+            for (int i = 0; i < made.Length; i++) made[i] = built.entries[i].clip;
+            string? failed = SoundCache.Write(path, made, sampleRate, version);
             if (failed != null) messages.Add((LogLevel.Warning, $"The sound cache '{path}' could not be written ({failed}): the next start makes the sounds again."));
         }
         return built;
@@ -163,7 +177,7 @@ public static class SoundLibrary
             if (errors[i] != null) failures.Add((LogLevel.Error, errors[i]!));
             if (built[i] != null) entries.Add(built[i]!);
         }
-        return new Built(entries, failures);
+        return new Built(entries, failures) { synthesized = true };
     }
 
     /// <summary>The group a sound name belongs to, by its prefix.</summary>
@@ -184,7 +198,8 @@ public static class SoundLibrary
         var samples = sound.Samples;
         if (!d.loop) FadeEdges(samples, sound.Channels, sampleRate);
         Normalize(samples, d.loop ? LoopPeak : EffectPeak);
-        return new AudioClip(d.name, samples, sound.Channels, sampleRate);
+        // Kept in 16 bits: the float buffer the synthesizer drew into is dropped here.
+        return new AudioClip(d.name, AudioClip.ToPcm16(samples), sound.Channels, sampleRate);
     }
 
     private static IReadOnlyList<SoundDefinition> BuildDefinitions()

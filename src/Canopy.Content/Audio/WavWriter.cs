@@ -17,7 +17,7 @@ public static class WavWriter
     {
         const short bitsPerSample = 16;
         int blockAlign = clip.channels * bitsPerSample / 8;
-        int dataBytes = clip.samples.Length * 2;
+        int dataBytes = clip.samplesPerChannel * clip.channels * 2;
         using var w = new BinaryWriter(stream, System.Text.Encoding.ASCII, leaveOpen: true);
         w.Write("RIFF"u8);
         w.Write(36 + dataBytes);
@@ -32,7 +32,10 @@ public static class WavWriter
         w.Write(bitsPerSample);
         w.Write("data"u8);
         w.Write(dataBytes);
-        foreach (float x in clip.samples) w.Write((short)MathF.Round(Math.Clamp(x, -1f, 1f) * short.MaxValue));
+        if (clip.pcm16 is { } pcm)
+            foreach (short x in pcm) w.Write(x);
+        else
+            foreach (float x in clip.samples) w.Write(AudioClip.ToPcm16(x));
     }
 
     /// <summary>Writes every clip as "name.wav" into a folder; returns the paths written.</summary>

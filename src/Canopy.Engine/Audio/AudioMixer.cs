@@ -201,7 +201,9 @@ public sealed class AudioMixer
         float rampLeft = (targetLeft - gainLeft) / frames;
         float rampRight = (targetRight - gainRight) / frames;
 
-        var data = clip.samples;
+        // A 16-bit clip is read as it is held: no float copy is ever made to play it.
+        var pcm = clip.pcm16;
+        var floats = pcm == null ? clip.samples : null;
         bool loop = voice.loop;
         bool stereo = clip.channels == 2;
         double pos = voice.position;
@@ -224,8 +226,14 @@ public sealed class AudioMixer
             }
             if (run > 0)
             {
-                if (render && stereo) MixStereoRun(data, pos, step, mix.Slice(2 * f, 2 * run), ref gainLeft, ref gainRight, rampLeft, rampRight);
-                else if (render) MixMonoRun(data, pos, step, mix.Slice(2 * f, 2 * run), ref gainLeft, ref gainRight, rampLeft, rampRight);
+                if (render)
+                {
+                    var runMix = mix.Slice(2 * f, 2 * run);
+                    if (pcm != null && stereo) MixStereoRun(new Pcm16Samples(pcm), pos, step, runMix, ref gainLeft, ref gainRight, rampLeft, rampRight);
+                    else if (pcm != null) MixMonoRun(new Pcm16Samples(pcm), pos, step, runMix, ref gainLeft, ref gainRight, rampLeft, rampRight);
+                    else if (stereo) MixStereoRun(new FloatSamples(floats!), pos, step, runMix, ref gainLeft, ref gainRight, rampLeft, rampRight);
+                    else MixMonoRun(new FloatSamples(floats!), pos, step, runMix, ref gainLeft, ref gainRight, rampLeft, rampRight);
+                }
                 pos += step * run;
                 f += run;
                 continue;
@@ -234,7 +242,8 @@ public sealed class AudioMixer
             // Edge frame: near the end, where the next frame is the first (looping) or the last held.
             gainLeft += rampLeft;
             gainRight += rampRight;
-            if (render) MixEdgeFrame(data, pos, length, loop, stereo, mix.Slice(2 * f, 2), gainLeft, gainRight);
+            if (render && pcm != null) MixEdgeFrame(new Pcm16Samples(pcm), pos, length, loop, stereo, mix.Slice(2 * f, 2), gainLeft, gainRight);
+            else if (render) MixEdgeFrame(new FloatSamples(floats!), pos, length, loop, stereo, mix.Slice(2 * f, 2), gainLeft, gainRight);
             f++;
 
             pos += step;
@@ -264,8 +273,8 @@ public sealed class AudioMixer
         voice.hasRenderedGain = true;
     }
 
-    private static void MixEdgeFrame(float[] data, double pos, int length, bool loop, bool stereo, Span<float> frame,
-        float gainLeft, float gainRight)
+    private static void MixEdgeFrame<T>(T data, double pos, int length, bool loop, bool stereo, Span<float> frame,
+        float gainLeft, float gainRight) where T : struct, ISampleData
     {
         int i = (int)pos;
         float frac = (float)(pos - i);
@@ -289,8 +298,8 @@ public sealed class AudioMixer
     private const double FixedOne = 4294967296.0;
     private const float FixedFraction = 1f / 4294967296f;
 
-    private static void MixMonoRun(float[] data, double pos, double step, Span<float> mix,
-        ref float gainLeft, ref float gainRight, float rampLeft, float rampRight)
+    private static void MixMonoRun<T>(T data, double pos, double step, Span<float> mix,
+        ref float gainLeft, ref float gainRight, float rampLeft, float rampRight) where T : struct, ISampleData
     {
         long p = (long)(pos * FixedOne), dp = (long)(step * FixedOne);
         float gl = gainLeft, gr = gainRight;
@@ -308,8 +317,8 @@ public sealed class AudioMixer
         gainRight = gr;
     }
 
-    private static void MixStereoRun(float[] data, double pos, double step, Span<float> mix,
-        ref float gainLeft, ref float gainRight, float rampLeft, float rampRight)
+    private static void MixStereoRun<T>(T data, double pos, double step, Span<float> mix,
+        ref float gainLeft, ref float gainRight, float rampLeft, float rampRight) where T : struct, ISampleData
     {
         long p = (long)(pos * FixedOne), dp = (long)(step * FixedOne);
         float gl = gainLeft, gr = gainRight;
@@ -325,6 +334,24 @@ public sealed class AudioMixer
         }
         gainLeft = gl;
         gainRight = gr;
+    }
+
+    // The runs are generic over how a clip holds its samples; struct readers let the JIT make one
+    // straight loop per form, with no call or branch per sample.
+    private interface ISampleData
+    {
+        float this[int index] { get; }
+    }
+
+    private readonly struct FloatSamples(float[] data) : ISampleData
+    {
+        public float this[int index] => data[index];
+    }
+
+    private readonly struct Pcm16Samples(short[] data) : ISampleData
+    {
+        // The very expression AudioClip.FromPcm16 uses, so a 16-bit clip mixes exactly as its float copy.
+        public float this[int index] => data[index] * (1f / AudioClip.Pcm16Scale);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * t;
