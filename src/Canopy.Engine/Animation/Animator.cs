@@ -234,17 +234,35 @@ public sealed class Animator : Behaviour
         finally { _writer.End(); }
     }
 
+    // A part already showing the value it is given is left alone: writing it again would only mark
+    // its subtree stale for a refresh that computes the same matrices. Values are compared bit for
+    // bit, so what a part holds afterwards is exactly what the write would have left.
     private void Apply()
     {
         for (int i = 0; i < _parts.Length; i++)
         {
             var t = _parts[i];
             if (!t.IsAlive() || (i == _rootSlot && !applyRootMotion)) continue;
-            t!.localPosition = _restPosition[i] + _final.position[i];
-            t.localRotation = _restRotation[i] * _final.rotation[i];
-            t.localScale = _restScale[i] * _final.scale[i];
+            var position = _restPosition[i] + _final.position[i];
+            if (!SameBits(t!.localPosition, position)) t.localPosition = position;
+            var rotation = _restRotation[i] * _final.rotation[i];
+            // The setter stores the rotation normalised.
+            if (!SameBits(t.localRotation, Quaternion.Normalize(rotation))) t.localRotation = rotation;
+            var scale = _restScale[i] * _final.scale[i];
+            if (!SameBits(t.localScale, scale)) t.localScale = scale;
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b)
+        => BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+           && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+           && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+           && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     // --- binding ------------------------------------------------------------------------------
 

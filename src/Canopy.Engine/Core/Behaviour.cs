@@ -18,7 +18,22 @@ public abstract class Behaviour : Component
     [Runtime] internal int physicsSlot = -1;
     [Runtime] internal int quitSlot = -1;
     [Runtime] internal int routineCount;
-    internal CallbackMask callbacks => CallbackMask.Of(GetType());
+    [Runtime] private CallbackMask _callbacks;
+    [Runtime] private bool _callbacksKnown;
+
+    // Read at every activation and destruction: kept on the instance instead of a lookup by type each time.
+    internal CallbackMask callbacks
+    {
+        get
+        {
+            if (!_callbacksKnown)
+            {
+                _callbacks = CallbackMask.Of(GetType());
+                _callbacksKnown = true;
+            }
+            return _callbacks;
+        }
+    }
 
     /// <summary>Switches the component's callbacks on and off.</summary>
     public bool enabled

@@ -8,7 +8,12 @@ public abstract class Component : EngineObject
     /// <summary>True once OnCreate has run (the owner became active in a live scene).</summary>
     internal bool created;
 
-    public SceneObject sceneObject => _owner ?? throw new InvalidOperationException("The component is not attached to a scene object.");
+    // The throw lives in a helper of its own so this getter stays small enough to be inlined.
+    public SceneObject sceneObject => _owner ?? NotAttached();
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("The component is not attached to a scene object.");
+
     public Transform transform => sceneObject.transform;
     public override string name { get => _owner?.name ?? base.name; set { if (_owner != null) _owner.name = value; else base.name = value; } }
     public string tag { get => sceneObject.tag; set => sceneObject.tag = value; }

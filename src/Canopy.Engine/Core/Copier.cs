@@ -33,23 +33,27 @@ internal static class Copier
         }
     }
 
-    private static readonly Dictionary<Type, Func<object>> Constructors = new();
+    private static readonly HashSet<Type> Constructible = new();
 
     private static readonly Dictionary<Type, FieldPlan> Plans = new();
 
     internal static SceneObject Instantiate(SceneObject original, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         if (!original.IsAlive()) throw new ArgumentException("Cannot copy a destroyed object.", nameof(original));
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var target = parent?.sceneObject.scene ?? SceneManager.sceneForNewObjects;
 
         // Build the copy inactive so no callback sees a half-copied object.
-        var copy = CopyTree(original, null, target, map);
-        copy.name = original.name + "(Clone)";
-        var pairs = new List<(Component from, Component to)>();
-        foreach (var pair in map)
-            if (pair.Key is Component src && pair.Key is not Transform) pairs.Add((src, (Component)pair.Value));
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        var (map, pairs) = Rent();
+        SceneObject copy;
+        try
+        {
+            copy = CopyTree(original, null, target, map);
+            copy.name = original.name + "(Clone)";
+            foreach (var pair in map)
+                if (pair.Key is Component src && pair.Key is not Transform) pairs.Add((src, (Component)pair.Value));
+            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        }
+        finally { Return(map, pairs); }
 
         bool active = original.activeSelf;
         copy.SetActiveSilently(false);
@@ -60,6 +64,20 @@ internal static class Copier
         if (position.HasValue) copy.transform.position = position.Value;
         copy.SetActive(active);
         return copy;
+    }
+
+    // The pools copy thousands of objects at start-up: the maps of one copy are kept for the next
+    // instead of growing new ones from nothing each time. A stack, as a constructor may copy too.
+    private static readonly Stack<(Dictionary<object, object>, List<(Component, Component)>)> Scratch = new();
+
+    private static (Dictionary<object, object> map, List<(Component from, Component to)> pairs) Rent()
+        => Scratch.Count > 0 ? Scratch.Pop() : (new Dictionary<object, object>(64, ReferenceEqualityComparer.Instance), new List<(Component, Component)>(32));
+
+    private static void Return(Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        map.Clear();
+        pairs.Clear();
+        Scratch.Push((map, pairs));
     }
 
     private static SceneObject CopyTree(SceneObject src, Transform? parent, Scene? scene, Dictionary<object, object> map)
@@ -92,17 +110,25 @@ internal static class Copier
         return dst;
     }
 
-    /// <summary>A fresh instance by the type's parameterless constructor, compiled once per type.</summary>
+    /// <summary>
+    /// A fresh instance by the type's parameterless constructor. The runtime keeps a fast path per
+    /// type for this; compiling a constructor call per type cost more at start-up than it saved.
+    /// </summary>
     private static object Construct(Type t)
     {
-        if (!Constructors.TryGetValue(t, out var make))
+        if (!Constructible.Contains(t))
         {
-            var ctor = t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
-                       ?? throw new InvalidOperationException($"'{t.Name}' needs a parameterless constructor to be copied.");
-            make = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
-            Constructors[t] = make;
+            if (t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) == null)
+                throw new InvalidOperationException($"'{t.Name}' needs a parameterless constructor to be copied.");
+            Constructible.Add(t);
         }
-        return make();
+        try { return Activator.CreateInstance(t, nonPublic: true)!; }
+        catch (TargetInvocationException e) when (e.InnerException != null)
+        {
+            // The constructor's own exception, as a direct call would have thrown it.
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
+            throw;
+        }
     }
 
     private static void CopyFields(object src, object dst, Dictionary<object, object> map)

@@ -60,7 +60,8 @@ public sealed class SceneObject : EngineObject
 
     internal static SceneObject CreateBare(string name, Scene? owner) => new(name, owner);
 
-    internal IReadOnlyList<Component> components => _components;
+    // The list itself, not an interface over it: the engine walks it at every activation and layout.
+    internal List<Component> components => _components;
 
     public bool CompareTag(string t) => string.Equals(_tag, t, StringComparison.Ordinal);
 

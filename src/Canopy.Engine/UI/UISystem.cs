@@ -161,8 +161,9 @@ public static class UISystem
             if (e is Graphic g)
             {
                 g.tint = tint;
+                // A text builds its mesh when it is read (drawn, measured), not here: a frame without a
+                // reader (every headless frame) pays nothing for a label that changed.
                 DrawList.Add(g);
-                if (g is Text text) text.EnsureMesh();
                 if (g.raycastTarget) Targets.Add(g);
             }
             else if (e is Button) Targets.Add(e);

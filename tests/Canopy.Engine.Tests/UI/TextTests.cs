@@ -73,9 +73,11 @@ public class TextTests : EngineTest
         var gradient = t.sceneObject.AddComponent<TopWhiteBottomBlack>();
         UISystem.UpdateLayout(1280, 720);
         EngineHost.RunFrames(5);
+        // Built when first read (as the renderer reads it), then kept while nothing changes.
+        var v = Vertices(t);
+        Vertices(t);
         Assert.Equal(1, gradient.calls);
 
-        var v = Vertices(t);
         float high = v.Max(x => x.position.Y), low = v.Min(x => x.position.Y);
         Assert.All(v.Where(x => x.position.Y == high), x => Assert.Equal(Color32.white, x.color));
         Assert.All(v.Where(x => x.position.Y == low), x => Assert.Equal(Color32.black, x.color));
@@ -84,10 +86,12 @@ public class TextTests : EngineTest
 
         t.text = "Jump";
         EngineHost.Step();
+        Vertices(t);
         Assert.Equal(2, gradient.calls);
 
         gradient.enabled = false;
         EngineHost.Step();
+        Vertices(t);
         Assert.Equal(2, gradient.calls);
         Assert.NotEqual(Color32.black, Vertices(t).First(x => x.position.Y == Vertices(t).Min(y => y.position.Y)).color);
     }
@@ -98,8 +102,8 @@ public class TextTests : EngineTest
         var t = MakeLabel("ok", new Vector2(200, 40));
         t.sceneObject.AddComponent<Throwing>();
         UISystem.UpdateLayout(1280, 720);
-        Assert.Single(log.Errors);
         Assert.Equal(8, t.mesh.currentVertCount);
+        Assert.Single(log.Errors);
     }
 
     [Fact]

@@ -1,0 +1,23 @@
+using Canopy.App.Platform;
+
+namespace Canopy.App;
+
+/// <summary>
+/// A run without a window: a manual clock of 1/60 s a frame, no input but a replay's, no sound
+/// device (the mixer still follows the game clock), nothing drawn and no waiting between frames.
+/// </summary>
+internal sealed class HeadlessBackend : IHostBackend
+{
+    private readonly SilentAudio _audio = new();
+
+    public string mode => "headless";
+    public bool showsFirstFrame => false;
+    public bool reportsSoak => true;
+    public bool closeRequested => false;
+
+    public float FrameLength(long frameStart) => HostLoop.ManualFrame;
+    public void BeforeTick() { }
+    public void AfterTick(float dt) => _audio.Advance(dt);
+    public FrameDraw Present(string? screenshotPath) => FrameDraw.None;
+    public void Pace(long frameStart, float dt) { }
+}

@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using System.Globalization;
+using Canopy.App.Replay;
+using Canopy.Content;
+using Canopy.Engine;
+
+namespace Canopy.App;
+
+/// <summary>
+/// Where the loop runs: a window with its renderer, input and sound device, or nothing at all.
+/// The loop owns the order of a frame, the stop rules and the closing lines; a backend only does
+/// what its platform needs at the points the loop names.
+/// </summary>
+internal interface IHostBackend
+{
+    /// <summary>Names the run in the --stats line ("headless", "window").</summary>
+    string mode { get; }
+
+    /// <summary>A window shows a first frame whatever the stop rules say; a run without one may end before its first frame.</summary>
+    bool showsFirstFrame { get; }
+
+    /// <summary>The soak's closing report (pool audit, pick-ups, speed) is printed by runs without a window.</summary>
+    bool reportsSoak { get; }
+
+    /// <summary>The player closed the window.</summary>
+    bool closeRequested { get; }
+
+    /// <summary>The length of the frame about to start at <paramref name="frameStart"/>, before a replay replaces it.</summary>
+    float FrameLength(long frameStart);
+
+    /// <summary>Before the engine's frame: input, the fullscreen switch, the focus.</summary>
+    void BeforeTick();
+
+    /// <summary>After the engine's frame: the sound.</summary>
+    void AfterTick(float dt);
+
+    /// <summary>Draws and shows the frame; first saves it to <paramref name="screenshotPath"/> when a picture is due.</summary>
+    FrameDraw Present(string? screenshotPath);
+
+    /// <summary>Waits out the rest of the frame that started at <paramref name="frameStart"/> and lasted <paramref name="dt"/> of game clock.</summary>
+    void Pace(long frameStart, float dt);
+}
+
+/// <summary>What drawing a frame took, and whether a picture asked for was saved.</summary>
+internal readonly record struct FrameDraw(double worldMs, double uiMs, int drawn, bool screenshotSaved)
+{
+    public static readonly FrameDraw None = new(0, 0, 0, true);
+}
+
+/// <summary>Why a host loop stopped.</summary>
+public enum HostStop { Seconds, Quit, ReplayFinished, Screenshot, WindowClosed }
+
+/// <summary>
+/// The host's one loop, for the window and for headless runs alike: frame order, stop rules
+/// (game seconds, a quit the game asked for, the end of a replay, a screenshot taken, the window
+/// closed), frame statistics, the opening-screen line and the closing report.
+/// </summary>
+internal sealed class HostLoop
+{
+    public const float ManualFrame = 1f / 60f;
+    public const double DefaultHeadlessSeconds = 60.0;
+
+    private readonly IHostBackend _backend;
+    private readonly ReplaySession? _session;
+    private readonly double _stopAt;
+    private readonly string? _screenshotPath;
+    private readonly double _screenshotAt;
+    private readonly bool _stats;
+    private bool _openingSeen;
+
+    public HostLoop(IHostBackend backend, ReplaySession? session, double stopAt, string? screenshotPath = null, double screenshotAt = 0, bool stats = false)
+    {
+        _backend = backend;
+        _session = session;
+        _stopAt = stopAt;
+        _screenshotPath = screenshotPath;
+        _screenshotAt = screenshotAt;
+        _stats = stats;
+    }
+
+    /// <summary>The loop a run's options ask for.</summary>
+    public static HostLoop For(IHostBackend backend, ReplaySession? session, AppOptions options, bool headless)
+        => new(backend, session, StopAt(options, headless, session is { replaying: true }), options.screenshotPath, options.screenshotAt, options.stats);
+
+    /// <summary>
+    /// The game second at which a run stops: --seconds when given; else a window runs until it is
+    /// closed, a replay to the end of its recording, and any other headless run for a minute.
+    /// </summary>
+    public static double StopAt(AppOptions options, bool headless, bool replaying)
+        => options.seconds ?? (headless && !replaying ? DefaultHeadlessSeconds : double.PositiveInfinity);
+
+    /// <summary>Why the last <see cref="Run"/> stopped.</summary>
+    public HostStop stoppedBy { get; private set; }
+
+    /// <summary>Runs frames until a stop rule holds, then quits the engine and prints the closing lines; returns the exit code.</summary>
+    public int Run()
+    {
+        var stats = new FrameStats { enabled = _stats };
+        var watch = Stopwatch.StartNew();
+        int code = 0;
+        bool running = _backend.showsFirstFrame || !ReachedEnd();
+        if (!running) stoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds;
+        while (running)
+        {
+            if (_backend.closeRequested) { stoppedBy = HostStop.WindowClosed; break; }
+            long frameStart = Stopwatch.GetTimestamp();
+            float dt = _backend.FrameLength(frameStart);
+            if (_session != null) dt = _session.BeforeFrame(dt);
+            if (_session is { finished: true }) { stoppedBy = HostStop.ReplayFinished; break; }
+
+            _backend.BeforeTick();
+            EngineLoop.Tick(dt);
+            NoteOpeningScreen();
+            _session?.AfterFrame();
+            _backend.AfterTick(dt);
+            double tickMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+
+            bool shot = _screenshotPath != null && GameTime.unscaledTimeExact >= _screenshotAt - 1e-9;
+            var draw = _backend.Present(shot ? _screenshotPath : null);
+            if (shot && !draw.screenshotSaved) code = 1;
+            if (_stats)
+            {
+                double busyMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                stats.AddFrame(busyMs, tickMs, draw.worldMs, draw.uiMs, RenderList.count, draw.drawn);
+            }
+
+            if (shot) { stoppedBy = HostStop.Screenshot; break; }
+            if (ReachedEnd()) { stoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds; break; }
+            _backend.Pace(frameStart, dt);
+        }
+
+        int audit = 0;
+        if (_backend.reportsSoak)
+        {
+            audit = AuditPools();
+            // What the pick-ups gave over the session, in one line anyone can check from outside.
+            if (SceneObject.FindObjectOfType<PickupTally>() is { } tally) Console.WriteLine(tally.Summary());
+        }
+        EngineLoop.Quit();
+        double wall = watch.Elapsed.TotalSeconds;
+        if (_stats) stats.Print(_backend.mode, wall);
+        if (_backend.reportsSoak)
+            Console.WriteLine($"Ran {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s of game time in " +
+                              $"{wall.ToString("0.0", CultureInfo.InvariantCulture)} s: {(GameTime.unscaledTime / Math.Max(wall, 1e-6)).ToString("0", CultureInfo.InvariantCulture)}x real time.");
+        if (code == 0) code = audit;
+        if (code == 0 && Application.quitRequested) code = Application.quitExitCode;
+        return code;
+    }
+
+    private bool ReachedEnd() => Application.quitRequested || GameTime.unscaledTimeExact >= _stopAt - 1e-9;
+
+    /// <summary>One line when the opening screen first runs, timed from the process start, so start-up can be measured from outside.</summary>
+    private void NoteOpeningScreen()
+    {
+        if (_openingSeen || Canopy.Game.GameGlobals.Instance is not { } hub
+            || hub.currentGameState != Canopy.Game.GameGlobals.OpeningSceneStateName) return;
+        _openingSeen = true;
+        double ms = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        Log.Info($"Opening screen ready after {ms.ToString("0", CultureInfo.InvariantCulture)} ms.");
+    }
+
+    /// <summary>The soak's invariants: no pool growth and no pooled copy left anywhere but parked or on the track.</summary>
+    private static int AuditPools()
+    {
+        var audit = SceneObject.FindObjectOfType<PoolAudit>();
+        if (audit == null) return 0;
+        var problems = audit.Check();
+        Console.WriteLine(audit.Summary() + (problems.Count == 0 ? ", no growth, no leaked copy." : $", {problems.Count} problem(s)."));
+        foreach (var p in problems) Log.Error("Pool audit: " + p);
+        return problems.Count == 0 ? 0 : 1;
+    }
+}
