@@ -31,7 +31,12 @@ public class TrackBench
         EngineHost.RunSeconds(60f);
     }
 
-    /// <summary>Takes a segment from its pool, fills its placeholders, then takes it off again.</summary>
+    /// <summary>
+    /// Takes a segment from its pool, fills its placeholders, then takes it off again. In play frames
+    /// pass between two segments, and each frame's walk closes the gaps that switched-off objects
+    /// leave in the engine's callback lists; here no frame runs, so the lists are closed up as the
+    /// next frame would do it, or they would grow without end, which no run ever sees.
+    /// </summary>
     [Benchmark]
     public void LayFillAndReleaseSegment()
     {
@@ -41,6 +46,15 @@ public class TrackBench
         var node = segment.transform.Find("trackObjects");
         _generator.populateTrackObjects(node?.sceneObject);
         _generator.disposeTrackAndTrackObjects(segment, true);
+        CloseListGaps();
+    }
+
+    private static void CloseListGaps()
+    {
+        Lifecycle.frameList.BeginWalk(out _);
+        Lifecycle.frameList.EndWalk();
+        Lifecycle.physicsList.BeginWalk(out _);
+        Lifecycle.physicsList.EndWalk();
     }
 
     /// <summary>Sixty frames (one second) of a run; divide by 60 for one frame.</summary>

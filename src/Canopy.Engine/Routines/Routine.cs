@@ -16,6 +16,8 @@ public sealed class Routine
     internal Routine? child;
     // Started without a handle: the scheduler reuses the record once the routine has ended.
     internal bool unheld;
+    // Counts the runs this record has ended, so a ticket from an earlier run of a reused record is stale.
+    internal int generation;
 
     public bool isDone { get; internal set; }
 
@@ -23,6 +25,7 @@ public sealed class Routine
     {
         if (isDone) return;
         isDone = true;
+        generation++;
         body = null;
         condition = null;
         child = null;

@@ -16,6 +16,7 @@ internal static class RoutineScheduler
 
     // Records of ended routines that nobody holds, ready for the next one started without a handle.
     private static readonly Stack<Routine> Spare = new();
+    private const int SpareBatch = 8;
 
     internal static Routine? Start(Behaviour owner, IEnumerator? body) => Start(owner, body, unheld: false);
 
@@ -25,8 +26,25 @@ internal static class RoutineScheduler
     /// </summary>
     internal static void StartUnheld(Behaviour owner, IEnumerator? body) => Start(owner, body, unheld: true);
 
+    /// <summary>
+    /// Starts a routine on a reused record as <see cref="StartUnheld"/> does; the ticket, unlike a
+    /// handle, knows which run of the record it belongs to, so it never touches a later one.
+    /// </summary>
+    internal static RoutineTicket StartTicketed(Behaviour owner, IEnumerator? body)
+    {
+        Begin(owner, body, unheld: true, out var ticket);
+        return ticket;
+    }
+
     private static Routine? Start(Behaviour owner, IEnumerator? body, bool unheld)
     {
+        var r = Begin(owner, body, unheld, out _);
+        return unheld ? null : r;
+    }
+
+    private static Routine? Begin(Behaviour owner, IEnumerator? body, bool unheld, out RoutineTicket ticket)
+    {
+        ticket = default;
         if (body == null) return null;
         if (!owner.isAttached || owner.destroyed || !owner.sceneObject.activeInHierarchy)
         {
@@ -34,7 +52,13 @@ internal static class RoutineScheduler
             return null;
         }
         Routine r;
-        if (unheld && Spare.Count > 0)
+        if (unheld && Spare.Count == 0)
+        {
+            // Made a few at a time: the most routines running at once creeps up over a session, and
+            // each new high would otherwise cost a record in the middle of play.
+            for (int i = 0; i < SpareBatch; i++) Spare.Push(new Routine { unheld = true, isDone = true });
+        }
+        if (unheld)
         {
             r = Spare.Pop();
             r.isDone = false;
@@ -43,6 +67,8 @@ internal static class RoutineScheduler
         }
         else r = new Routine { body = body, owner = owner, unheld = unheld };
         owner.routineCount++;
+        // Taken before the first step: a body that ends at once leaves a ticket that is already done.
+        ticket = new RoutineTicket(r);
         Advance(r);
         if (!r.isDone)
         {
@@ -50,7 +76,7 @@ internal static class RoutineScheduler
             else Running.Add(r);
         }
         else Release(r);
-        return unheld ? null : r;
+        return r;
     }
 
     private static void Release(Routine r)

@@ -33,7 +33,14 @@ public sealed partial class PowerupController
         var onBack = bone.Find("vacuum");
         if (onBack == null)
         {
-            if (PowerupVacuumRef.IsAlive())
+            if (powerupVacuum.IsAlive())
+            {
+                // The copy put away by an earlier magnet, back on the (perhaps new) runner's spine.
+                powerupVacuum!.transform.SetParent(bone, false);
+                powerupVacuum.transform.localPosition = VacuumLocalPosition;
+                powerupVacuum.transform.localRotation = VacuumLocalRotation;
+            }
+            else if (PowerupVacuumRef.IsAlive())
             {
                 powerupVacuum = SceneObject.Instantiate(PowerupVacuumRef!, Vector3.Zero, Quaternion.Identity);
                 // Named as the lookup above expects, so the next magnet reuses this copy instead of
@@ -139,9 +146,20 @@ public sealed partial class PowerupController
     private void putVacuumAway(PowerUp? vacuum)
     {
         if (vacuum != null) vacuum.active = false;
-        if (powerupVacuum.IsAlive()) powerupVacuum!.SetActive(false);
+        parkVacuum();
         if (PowerupVacuumCollider.IsAlive()) PowerupVacuumCollider!.SetActive(false);
         if (powerupPanelTween.IsAlive()) powerupPanelTween!.PlayReverse();
+    }
+
+    /// <summary>
+    /// The magnet off and off the runner: every run brings a new copy of the runner's model, and a copy
+    /// left on the old one's spine would go with it, to be made again at the next magnet.
+    /// </summary>
+    private void parkVacuum()
+    {
+        if (!powerupVacuum.IsAlive()) return;
+        powerupVacuum!.SetActive(false);
+        powerupVacuum.transform.SetParent(null, false);
     }
 
     /// <summary>A collider entered the magnet's range: a coin at the runner's level is caught and pulled in.</summary>

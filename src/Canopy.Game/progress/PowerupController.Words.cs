@@ -22,12 +22,16 @@ public sealed partial class PowerupController
 
     // The letter board's text for each number of letters collected of the active word, made once per word.
     [Runtime] private string[] _boardTexts = Array.Empty<string>();
+    // Immutable texts keyed by the word's own characters: nothing to clear between sessions.
+    private static readonly Dictionary<string, string[]> BoardTextsByWord = new(StringComparer.Ordinal);
     [Runtime] private string? _boardWord;
 
     private void initWords()
     {
         words.Clear();
         words.AddRange(WordList);
+        // The board's texts of every word made now, so that no run's first letter has to.
+        for (int i = 0; i < words.Count; i++) boardTexts(words[i]);
     }
 
     // --- the word --------------------------------------------------------------------------------
@@ -108,9 +112,16 @@ public sealed partial class PowerupController
         if (!ReferenceEquals(word, _boardWord))
         {
             _boardWord = word;
-            _boardTexts = BoardTexts(word);
+            _boardTexts = boardTexts(word);
         }
         return _boardTexts[Math.Clamp(collected, 0, word.Length)];
+    }
+
+    // A new word every run: each word's texts are made the first time it comes up, then shared.
+    private static string[] boardTexts(string word)
+    {
+        if (!BoardTextsByWord.TryGetValue(word, out var texts)) BoardTextsByWord[word] = texts = BoardTexts(word);
+        return texts;
     }
 
     private static string[] BoardTexts(string word)

@@ -59,9 +59,10 @@ public sealed partial class PowerupController : Behaviour
     /// <summary>One spawn record per kind; the four defaults are made at creation when none are given.</summary>
     public List<PowerUp> powerUps = new();
 
-    // Reused by the clearing helpers, so that clearing allocates nothing.
-    private readonly List<SceneObject> _activeTracks = new();
-    private readonly List<SceneObject> _clearing = new();
+    // Reused by the clearing helpers, so that clearing allocates nothing, even the first time: room for
+    // more than the track holds at once (a handful of segments, a dozen pick-ups on one).
+    private readonly List<SceneObject> _activeTracks = new(32);
+    private readonly List<SceneObject> _clearing = new(32);
 
     // A run's bonus counts still owe coins until they have counted them in. The run can end first:
     // then the rest is paid at once, before the totals are saved (settleBeforeSave), and the counts
@@ -86,6 +87,9 @@ public sealed partial class PowerupController : Behaviour
             powerUps.Add(NewRecord(powerUpTypes.Bomb, 10f, 1));
         }
         initWords();
+        // As many as a word, a fruit set and an award finishing together start, made before the run.
+        for (int i = 0; i < 4; i++) _freeMessages.Add(new MessageJob(this));
+        for (int i = 0; i < 3; i++) _freeCounts.Add(new BonusCount(this));
     }
 
     private static PowerUp NewRecord(powerUpTypes type, float duration, int maxSpawn)
@@ -112,7 +116,7 @@ public sealed partial class PowerupController : Behaviour
         shuffleFruits();
         wordCompleted = false;
         fruitsCompleted = false;
-        if (powerupVacuum.IsAlive()) powerupVacuum!.SetActive(false);
+        parkVacuum();
         if (PowerupVacuumCollider.IsAlive()) PowerupVacuumCollider!.SetActive(false);
         // A magnet routine still running is left alone: it ends by itself at its next look at the state.
     }
@@ -223,15 +227,76 @@ public sealed partial class PowerupController : Behaviour
     /// <summary>Shows a message on the message board after a delay; every message keeps its own 3-second timer.</summary>
     public IEnumerator showMessage(string message, float delayInSeconds)
     {
-        int run = _runSerial;
-        yield return Delay(delayInSeconds);
+        var job = Take(_freeMessages) ?? new MessageJob(this);
+        job.Begin(message, delayInSeconds);
+        return job;
+    }
+
+    private void showMessageNow(string message, int run)
+    {
         // Said in a run that has ended: not shown in the next one.
-        if (run != _runSerial) yield break;
+        if (run != _runSerial) return;
         if (lblMessage.IsAlive()) lblMessage!.text = message;
-        if (!messageBoardTween.IsAlive()) yield break;
+        if (!messageBoardTween.IsAlive()) return;
         messageBoardTween!.ResetToBeginning();
         messageBoardTween.PlayForward();
         InvokeLater(nameof(hideMessageBoard), PanelHideSeconds);
+    }
+
+    // Every completed word, fruit set and award starts messages and a bonus count: their routines are
+    // kept once they have ended and started again for the next, instead of being made anew each time.
+    private readonly List<MessageJob> _freeMessages = new();
+    private readonly List<BonusCount> _freeCounts = new();
+
+    private static T? Take<T>(List<T> free) where T : class
+    {
+        int last = free.Count - 1;
+        if (last < 0) return null;
+        var job = free[last];
+        free.RemoveAt(last);
+        return job;
+    }
+
+    /// <summary>One message: the delay, then the board (the run it was said in is read when it starts).</summary>
+    private sealed class MessageJob(PowerupController owner) : IEnumerator
+    {
+        private string _message = "";
+        private float _delay;
+        private int _run, _step;
+
+        public object? Current { get; private set; }
+
+        public void Begin(string message, float delay)
+        {
+            _message = message;
+            _delay = delay;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            switch (_step)
+            {
+                case 0:
+                    _run = owner._runSerial;
+                    _step = 1;
+                    Current = Delay(_delay);
+                    return true;
+                case 1:
+                    _step = 2;
+                    Current = null;
+                    var message = _message;
+                    _message = "";
+                    owner._freeMessages.Add(this);
+                    owner.showMessageNow(message, _run);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() { }
     }
 
     // The scheduler reads a wait's length when it is yielded, so one wait serves every delay.
@@ -268,39 +333,100 @@ public sealed partial class PowerupController : Behaviour
     /// </summary>
     public IEnumerator addCoinsOnGui(int coinsTotal, float delay)
     {
-        int epoch = _bonusEpoch;
-        int owed = Math.Max(0, coinsTotal);
-        _owedBonusCoins += owed;
-        try
+        var job = Take(_freeCounts) ?? new BonusCount(this);
+        job.Begin(coinsTotal, delay);
+        return job;
+    }
+
+    /// <summary>
+    /// One bonus count. It owes its coins from its start; what it has not added when it stops is no
+    /// longer owed (paid at the end of the run, or dropped with it).
+    /// </summary>
+    private sealed class BonusCount(PowerupController owner) : IEnumerator
+    {
+        private const float Duration = 1f;
+        private int _coinsTotal, _epoch, _owed, _step;
+        private float _delay, _time, _counter;
+
+        public object? Current { get; private set; }
+
+        public void Begin(int coinsTotal, float delay)
         {
-            yield return Delay(delay);
-            float duration = 1f, time = 0f, counter = 0f;
-            while (epoch == _bonusEpoch)
+            _coinsTotal = coinsTotal;
+            _delay = delay;
+            _step = 0;
+            Current = null;
+        }
+
+        public bool MoveNext()
+        {
+            try
             {
-                // 0 / 0 at the first step: not a number, and nothing is added.
-                float currentIncrement = coinsTotal / duration * time / counter;
-                var hub = GameGlobals.Instance;
-                if (currentIncrement > 0f && hub.IsAlive() && hub!.achievements.IsAlive())
+                switch (_step)
                 {
-                    int add = (int)MathF.Round(currentIncrement);
-                    hub.achievements!.currentCoins += add;
-                    int paid = Math.Min(add, owed);
-                    owed -= paid;
-                    _owedBonusCoins -= paid;
+                    case 0:
+                        _epoch = owner._bonusEpoch;
+                        _owed = Math.Max(0, _coinsTotal);
+                        owner._owedBonusCoins += _owed;
+                        _step = 1;
+                        Current = Delay(_delay);
+                        return true;
+                    case 1:
+                        _time = 0f;
+                        _counter = 0f;
+                        _step = 2;
+                        break;
+                    case 2:
+                        break;
+                    default:
+                        return false;
                 }
-                float pitch = 0.3f / duration * time + 1f;
-                if (hub.IsAlive() && hub!.audioController.IsAlive()) hub.audioController!.playSoundPitched("PowerupDefault", pitch);
-                if (!(time < duration)) break;
-                time += 0.05f;
-                counter += 1f;
-                yield return BonusStepWait;
+                if (_epoch == owner._bonusEpoch && countStep())
+                {
+                    Current = BonusStepWait;
+                    return true;
+                }
             }
+            catch
+            {
+                end();
+                throw;
+            }
+            end();
+            owner._freeCounts.Add(this);
+            return false;
         }
-        finally
+
+        // One step of the count; true when another follows.
+        private bool countStep()
         {
-            // What this count did not add is no longer owed (paid at the end of the run, or dropped with it).
-            if (epoch == _bonusEpoch) _owedBonusCoins = Math.Max(0, _owedBonusCoins - owed);
+            // 0 / 0 at the first step: not a number, and nothing is added.
+            float currentIncrement = _coinsTotal / Duration * _time / _counter;
+            var hub = GameGlobals.Instance;
+            if (currentIncrement > 0f && hub.IsAlive() && hub!.achievements.IsAlive())
+            {
+                int add = (int)MathF.Round(currentIncrement);
+                hub.achievements!.currentCoins += add;
+                int paid = Math.Min(add, _owed);
+                _owed -= paid;
+                owner._owedBonusCoins -= paid;
+            }
+            float pitch = 0.3f / Duration * _time + 1f;
+            if (hub.IsAlive() && hub!.audioController.IsAlive()) hub.audioController!.playSoundPitched("PowerupDefault", pitch);
+            if (!(_time < Duration)) return false;
+            _time += 0.05f;
+            _counter += 1f;
+            return true;
         }
+
+        private void end()
+        {
+            _step = 3;
+            Current = null;
+            if (_epoch == owner._bonusEpoch) owner._owedBonusCoins = Math.Max(0, owner._owedBonusCoins - _owed);
+        }
+
+        public void Reset() { }
     }
 
     /// <summary>

@@ -25,6 +25,10 @@ public sealed partial class Controller
     // Finished copies set aside per template (by its place in `effetcs`), switched off until needed again.
     [Runtime] private List<SceneObject>?[] _effectPools = Array.Empty<List<SceneObject>?>();
 
+    // Coin sparkles come several a second and live half a second, more of them with the magnet: this
+    // many copies are ready from the first one on, so a burst of pick-ups makes no new copy mid-run.
+    private const int PointCopiesReady = 8;
+
     /// <summary>Spawns the effect of that kind at the runner; all but a quick score are dropped while five are alive.</summary>
     public void doAnEffect(EffetcType effetc)
     {
@@ -48,7 +52,7 @@ public sealed partial class Controller
         }
         if (template < 0) return;
 
-        var copy = TakeEffect(template, p);
+        var copy = TakeEffect(template, p, effetc == EffetcType.PointPickup ? PointCopiesReady : 1);
         if (haveRoot) copy.transform.SetParent(effetcsRoot!.transform, true);
 
         if (effetc == EffetcType.QuicScore) AwardQuickScore(copy);
@@ -109,7 +113,7 @@ public sealed partial class Controller
         }
         if (template < 0) return;
 
-        var copy = TakeEffect(template, Vector3.Zero);
+        var copy = TakeEffect(template, Vector3.Zero, 1);
         copy.transform.SetParent(cam.transform, true);
         copy.transform.localPosition = new Vector3(0f, -1f, 3f);
     }
@@ -118,7 +122,7 @@ public sealed partial class Controller
     /// A copy of the template at <paramref name="index"/>, standing at <paramref name="position"/> and
     /// just switched on, as a fresh copy would be: a finished one when there is one, else a new one.
     /// </summary>
-    private SceneObject TakeEffect(int index, Vector3 position)
+    private SceneObject TakeEffect(int index, Vector3 position, int ready)
     {
         var template = effetcs[index]!;
         if (_effectPools.Length != effetcs.Length) Array.Resize(ref _effectPools, effetcs.Length);
@@ -142,6 +146,15 @@ public sealed partial class Controller
         {
             fx.recycle = true;
             pool.Add(copy);
+            // Spares made along with the first copy, switched off before anything is drawn.
+            while (pool.Count < ready)
+            {
+                var spare = SceneObject.Instantiate(template, position, Quaternion.Identity);
+                spare.GetComponent<EffetcController>()!.recycle = true;
+                spare.SetActive(false);
+                spare.transform.SetParent(null, true);
+                pool.Add(spare);
+            }
         }
         return copy;
     }

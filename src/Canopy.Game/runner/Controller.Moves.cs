@@ -7,8 +7,6 @@ namespace Canopy.Game;
 // Swipe and key input and the moves they start: jump, roll and lane change.
 public sealed partial class Controller
 {
-    private WaitForSeconds? rollWait;
-
     private void HandleInput()
     {
         var touch = GameGlobals.Instance?.touchController;
@@ -113,15 +111,45 @@ public sealed partial class Controller
         playVillainAnimation("roll");
         PlaySound("PlayerDuck");
 
-        if (endRollCoroutine != null) StopRoutine(endRollCoroutine);
-        endRollCoroutine = StartRoutine(EndRollTimer());
+        // The timer's previous run is stopped first, so its one body can start again.
+        endRollCoroutine.Stop();
+        endRollCoroutine = Routines.Start(this, (_rollTimer ??= new EndRollTimer(this)).Begin());
     }
 
-    private IEnumerator EndRollTimer()
+    [Runtime] private EndRollTimer? _rollTimer;
+
+    /// <summary>Ends the roll 1.3 s after it began; one body per runner, started again for every roll.</summary>
+    private sealed class EndRollTimer : IEnumerator
     {
-        yield return rollWait ??= new WaitForSeconds(1.3f);
-        // Outside play a roll stays a roll until a swipe or a later EndRoll.
-        if (GameGlobals.Instance?.isInGamePlay() == true) EndRoll();
+        private static readonly WaitForSeconds RollWait = new(1.3f);
+        private readonly Controller _runner;
+        private int _step;
+
+        public EndRollTimer(Controller runner) { _runner = runner; }
+
+        public object? Current { get; private set; }
+
+        public EndRollTimer Begin()
+        {
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0)
+            {
+                Current = RollWait;
+                return true;
+            }
+            Current = null;
+            // Outside play a roll stays a roll until a swipe or a later EndRoll.
+            if (_step == 2 && GameGlobals.Instance?.isInGamePlay() == true) _runner.EndRoll();
+            return false;
+        }
+
+        public void Reset() => Begin();
     }
 
     /// <summary>
@@ -158,7 +186,10 @@ public sealed partial class Controller
         }
     }
 
-    [Runtime] private Routine? laneTweenRoutine;
+    [Runtime] private RoutineTicket laneTweenRoutine;
+    [Runtime] private LaneTween? _laneTween;
+    [Runtime] private ShortTween.Replayable? _laneTweenRun;
+    [Runtime] private RoutineBodies<LaneChange>? _laneChanges;
 
     /// <summary>Starts a lane change by <paramref name="movement"/> (-1 or 1), or queues it.</summary>
     public void doChangeLane(int movement, float duration)
@@ -167,7 +198,7 @@ public sealed partial class Controller
         if (movement != trackMovement)
         {
             changeLaneTrig = true;
-            StartRoutine(ChangeTrackCoroutine(movement, duration));
+            StartChangeTrack(movement, duration);
         }
         else trackMovementNext = movement;
     }
@@ -176,7 +207,15 @@ public sealed partial class Controller
     public void ForceChangeTrack(int movement, float duration)
     {
         changeLaneTrig = true;
-        StartRoutine(ChangeTrackCoroutine(movement, duration));
+        StartChangeTrack(movement, duration);
+    }
+
+    // Each lane change is a short routine of its own; their bodies are reused once they have ended.
+    private void StartChangeTrack(int move, float duration)
+    {
+        var set = _laneChanges ??= new RoutineBodies<LaneChange>();
+        var body = set.Take().Begin(this, move, duration);
+        set.Start(this, body);
     }
 
     /// <summary>
@@ -185,7 +224,7 @@ public sealed partial class Controller
     /// stopped first: left to run, a longer earlier tween would outlast a quick turn back and drag the
     /// runner into the lane it had just left (inside the obstacle it bounced off).
     /// </summary>
-    private IEnumerator ChangeTrackCoroutine(int move, float duration)
+    private void ChangeTrack(int move, float duration)
     {
         trackMovement = move;
         trackMovementLast = move;
@@ -199,14 +238,15 @@ public sealed partial class Controller
         if (!border)
         {
             float distance = MathF.Abs(newTrackIndex - trackIndexPosition);
-            var tween = new LaneTween(this, newTrackIndex, newTrackIndex - trackIndexTarget >= 0 ? 1 : -1);
+            // The earlier slide is stopped below, before it could step again, so its body is free to begin anew.
+            var tween = (_laneTween ??= new LaneTween(this)).Begin(newTrackIndex, newTrackIndex - trackIndexTarget >= 0 ? 1 : -1);
 
             if (move == 1) PlaySound("PlayerRight");
             else if (move == -1) PlaySound("PlayerLeft");
 
             trackIndexTarget = newTrackIndex;
-            if (laneTweenRoutine != null) StopRoutine(laneTweenRoutine);
-            laneTweenRoutine = StartRoutine(ShortTween.Play(distance * duration, tween.step));
+            laneTweenRoutine.Stop();
+            laneTweenRoutine = Routines.Start(this, (_laneTweenRun ??= new ShortTween.Replayable()).Begin(distance * duration, tween.step));
         }
         else if (KeyValueStore.GetInt(StoredKeys.Tutorial, StoredKeys.TutorialDefault) == 1
                  && CriticalModeController.Instance?.currentState == CriticalModeController.CriticalModeState.onEnter)
@@ -216,33 +256,66 @@ public sealed partial class Controller
 
         trackMovement = 0;
         trackIndex = newTrackIndex;
-        if (trackMovementNext != 0) StartRoutine(ChangeTrackCoroutine(trackMovementNext, duration));
+        if (trackMovementNext != 0) StartChangeTrack(trackMovementNext, duration);
         changeLaneTrig = false;
-        yield return null;
+    }
+
+    /// <summary>One lane change as a routine: the change at its first step, then one frame more before it ends.</summary>
+    private sealed class LaneChange : IEnumerator
+    {
+        private Controller? _runner;
+        private int _move;
+        private float _duration;
+        private int _step;
+
+        public object? Current => null;
+
+        public LaneChange Begin(Controller runner, int move, float duration)
+        {
+            _runner = runner;
+            _move = move;
+            _duration = duration;
+            _step = 0;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step++ != 0) return false;
+            _runner!.ChangeTrack(_move, _duration);
+            return true;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     /// <summary>One lane change's sideways slide and turn, from where the runner was when it began.</summary>
     private sealed class LaneTween
     {
         private readonly Controller runner;
-        private readonly float trackIndexPositionBegin;
-        private readonly int newTrackIndex;
-        private readonly float startX;
-        private readonly float endX;
-        private readonly int dir;
-        private readonly float startRotation;
+        private float trackIndexPositionBegin;
+        private int newTrackIndex;
+        private float startX;
+        private float endX;
+        private int dir;
+        private float startRotation;
         public readonly Action<float> step;
 
-        public LaneTween(Controller runner, int newTrackIndex, int dir)
+        public LaneTween(Controller runner)
         {
             this.runner = runner;
+            step = Step;
+        }
+
+        public LaneTween Begin(int newTrackIndex, int dir)
+        {
             this.newTrackIndex = newTrackIndex;
             this.dir = dir;
             trackIndexPositionBegin = runner.trackIndexPosition;
             startX = runner.playerX;
             endX = runner.trackSpacing * newTrackIndex;
             startRotation = runner.characterRotation;
-            step = Step;
+            return this;
         }
 
         private void Step(float t)

@@ -45,7 +45,7 @@ public sealed partial class Controller : Behaviour
     public float gravity = 100f;
     public float jumpHeight = 10f;
     [Runtime] public bool isRolling;
-    internal Routine? endRollCoroutine;
+    [Runtime] internal RoutineTicket endRollCoroutine;
 #pragma warning disable CS0169 // kept with the runner's data; no step reads them
     private Vector3 trackLeft;
     private Vector3 trackRight;

@@ -62,6 +62,10 @@ public sealed class CharacterObstacle : Behaviour
     /// <summary>The tweener of "CombatPanel", which slides the combat banner.</summary>
     public static TweenPosition? hudCombatZoneAnimation;
 
+    // Every hit-effect copy made for a knock-out, with the template it came from; the inactive ones are
+    // finished and wait for the next knock-out.
+    private static readonly List<(SceneObject template, SceneObject copy)> HitEffectSpares = new();
+
     /// <summary>A fresh host has no encounter under way and none of an earlier host's runner or banner.</summary>
     internal static void ResetStatics()
     {
@@ -69,6 +73,7 @@ public sealed class CharacterObstacle : Behaviour
         inSingleWarriorPlace = false;
         inKarateMove = false;
         hudCombatZoneAnimation = null;
+        HitEffectSpares.Clear();
     }
 
     protected override void OnStart()
@@ -113,13 +118,46 @@ public sealed class CharacterObstacle : Behaviour
         karateMoveTrig = false;
         inKarateMove = false;
         lastWarrior = false;
-        if (isActiveAndEnabled) StartRoutine(animatorDisabler());
+        if (isActiveAndEnabled)
+        {
+            var set = _disablers ??= new RoutineBodies<AnimatorDisabler>();
+            set.Start(this, set.Take().Begin(this));
+        }
     }
 
-    private IEnumerator animatorDisabler()
+    // The bodies of this enemy's animator switch-offs, reused once their runs have ended or been
+    // stopped (a released enemy is parked and switched off at once).
+    [Runtime] private RoutineBodies<AnimatorDisabler>? _disablers;
+
+    /// <summary>Switches the enemy's animator off half a second after the encounter ended.</summary>
+    private sealed class AnimatorDisabler : IEnumerator
     {
-        yield return AnimatorDisableWait;
-        if (animator.IsAlive()) animator!.enabled = false;
+        private CharacterObstacle? _enemy;
+        private int _step;
+
+        public object? Current { get; private set; }
+
+        public AnimatorDisabler Begin(CharacterObstacle enemy)
+        {
+            _enemy = enemy;
+            _step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (_step++ == 0)
+            {
+                Current = AnimatorDisableWait;
+                return true;
+            }
+            Current = null;
+            if (_step == 2 && _enemy!.animator.IsAlive()) _enemy.animator!.enabled = false;
+            return false;
+        }
+
+        public void Reset() => _step = 0;
     }
 
     public void OnPlayerEnter(Collider? collider)
@@ -175,11 +213,37 @@ public sealed class CharacterObstacle : Behaviour
         if (hitEffect.IsAlive())
         {
             var p = transform.position;
-            SceneObject.Instantiate(hitEffect!, new Vector3(p.X, p.Y + 5f, p.Z), Quaternion.Identity);
+            TakeHitEffect(hitEffect!, new Vector3(p.X, p.Y + 5f, p.Z));
         }
 
         var runner = hub?.controller;
         if (runner.IsAlive()) runner!.doAnEffect(Controller.EffetcType.QuicScore);
+    }
+
+    /// <summary>
+    /// A copy of the hit effect standing at <paramref name="position"/>, just switched on as a fresh copy
+    /// would be: a finished one from the enemies' shared spares when there is one, else a new one that
+    /// is kept for reuse once it has played (it switches itself off instead of going).
+    /// </summary>
+    private static void TakeHitEffect(SceneObject template, Vector3 position)
+    {
+        for (int i = HitEffectSpares.Count - 1; i >= 0; i--)
+        {
+            var (from, spare) = HitEffectSpares[i];
+            if (!spare.IsAlive()) { HitEffectSpares.RemoveAt(i); continue; }
+            if (!ReferenceEquals(from, template) || spare.activeSelf) continue;
+            var t = spare.transform;
+            t.SetPositionAndRotation(position, Quaternion.Identity);
+            t.localScale = template.transform.localScale;
+            spare.SetActive(true);
+            return;
+        }
+
+        var copy = SceneObject.Instantiate(template, position, Quaternion.Identity);
+        var fx = copy.GetComponent<EffetcController>();
+        if (fx == null) return;
+        fx.recycle = true;
+        HitEffectSpares.Add((template, copy));
     }
 
     public float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);

@@ -24,10 +24,12 @@ public class CoinCurve : Behaviour
     [Runtime] public int coinCount;
 
     /// <summary>The coins taken, in path order.</summary>
-    [Runtime] public List<Transform> coins = new();
+    [Runtime] public List<Transform> coins = new(CoinFormation.TypicalCoins);
 
     /// <summary>Start, apex and landing point of the arc, in local space; none while released.</summary>
     [Runtime] public Vector3[]? arc;
+    // The points' storage, made with the arc and kept across placements, so that laying it costs no new array.
+    [Runtime] private readonly Vector3[] _arcPoints = new Vector3[3];
     [Runtime] public int lastAddedIndex;
 
     /// <summary>The arc is placed and kept up to date.</summary>
@@ -45,7 +47,7 @@ public class CoinCurve : Behaviour
     /// <summary>Builds the arc and takes and sets the coins.</summary>
     public void createArc()
     {
-        arc ??= new Vector3[3];
+        arc ??= _arcPoints;
 
         var runner = Runner();
         // The arc may be placed ahead of the runner before the run's speed is known.
@@ -89,7 +91,7 @@ public class CoinCurve : Behaviour
             return;
         }
 
-        arc ??= new Vector3[3];
+        arc ??= _arcPoints;
         float d = fitArc(Runner(), arc);
         refreshTime = 0;
         int r = coinSpacing > 0f ? (int)MathF.Round(MathF.Abs(d) / coinSpacing, MidpointRounding.ToEven) : 0;

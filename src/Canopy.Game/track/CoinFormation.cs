@@ -12,6 +12,12 @@ internal static class CoinFormation
     /// <summary>Consecutive coins of a formation are turned this far apart so that they do not spin in step.</summary>
     private const float TurnPerCoin = 35f;
 
+    /// <summary>
+    /// Room for the coins of a formation from the start: the lines and arcs of the segments hold up
+    /// to about ten, so that a pool copy placed for the first time deep into a run grows no list.
+    /// </summary>
+    internal const int TypicalCoins = 16;
+
     internal static TrackGenerator? Generator()
     {
         var hub = GameGlobals.Instance;

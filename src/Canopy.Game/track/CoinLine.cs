@@ -17,12 +17,12 @@ public class CoinLine : Behaviour
     public CoinLineRefraction coinLineRefraction;
 
     /// <summary>The coins taken for this placement, in path order.</summary>
-    [Runtime] public List<Transform> coins = new();
+    [Runtime] public List<Transform> coins = new(CoinFormation.TypicalCoins);
 
     /// <summary>The path points of the current placement, in local space; none while released.</summary>
     [Runtime] public Vector3[]? arc;
-    // The points' storage, kept across placements so that laying the line again costs no new array.
-    [Runtime] private Vector3[]? _arcPoints;
+    // The points' storage, made with the line and kept across placements, so that laying it costs no new array.
+    [Runtime] private readonly Vector3[] _arcPoints = new Vector3[4];
     [Runtime] public int lastAddedIndex;
 
     /// <summary>Builds the path and takes and sets the coins.</summary>
@@ -30,7 +30,7 @@ public class CoinLine : Behaviour
     {
         if (CoinFormation.Generator() == null) return;
 
-        arc = _arcPoints ??= new Vector3[4];
+        arc = _arcPoints;
         fillPath(arc);
 
         lastAddedIndex = 0;

@@ -40,6 +40,7 @@ public partial class TrackGenerator
 
     private void buildTrackObjectPool()
     {
+        int movingObstacles = 0, movingCoins = 0;
         for (int i = 0; i < trackObjects.Count; i++)
         {
             var template = trackObjects[i];
@@ -56,8 +57,82 @@ public partial class TrackGenerator
                 copy.SetActive(false);
                 trackObjectPool.Add(copy);
                 _poolObjects.Add(trackObject);
+                if (trackObject.objectType == ObjectType.PointsMovingLine) addMovingLine(copy);
+                if (copy.GetComponent<MovingObstacle>() != null) movingObstacles++;
+                if (copy.GetComponent<MovingCoin>() != null) movingCoins++;
             }
         }
+        // Room made now for the most a take or a laid segment can need, so that no list grows mid-run.
+        _picks.EnsureCapacity(trackObjectPool.Count);
+        MovingObstacle.activeMovingObstacles.EnsureCapacity(movingObstacles);
+        MovingCoin.activeCoins.EnsureCapacity(movingCoins);
+        makeRoomInHolders();
+    }
+
+    /// <summary>
+    /// Placed objects join their segment's "trackObjects" node and a coin line or arc holds its coins
+    /// as children: each such holder has as many bare objects put under it and taken away again at
+    /// set-up, so that its list of children has room from the start instead of growing the first
+    /// time it holds more, deep into a run. A segment's node gets room for one object per
+    /// placeholder, a formation for a formation's coins. The bare objects are destroyed after.
+    /// </summary>
+    private void makeRoomInHolders()
+    {
+        int most = CoinFormation.TypicalCoins;
+        if (tutorialTrackInstance.IsAlive()) most = Math.Max(most, placeholderCount(tutorialTrackInstance!));
+        for (int i = 0; i < startTrackPool.Count; i++) most = Math.Max(most, placeholderCount(startTrackPool[i]));
+        for (int i = 0; i < trackPool.Count; i++) most = Math.Max(most, placeholderCount(trackPool[i]));
+        // A release collects what was placed on a segment: at most one object per placeholder.
+        _released.EnsureCapacity(most);
+
+        var room = new SceneObject[most];
+        for (int k = 0; k < most; k++)
+        {
+            room[k] = new SceneObject("room");
+            room[k].SetActive(false);
+        }
+
+        if (tutorialTrackInstance.IsAlive()) makeRoomOnSegment(tutorialTrackInstance!, room);
+        for (int i = 0; i < startTrackPool.Count; i++) makeRoomOnSegment(startTrackPool[i], room);
+        for (int i = 0; i < trackPool.Count; i++) makeRoomOnSegment(trackPool[i], room);
+        for (int i = 0; i < _poolObjects.Count; i++)
+        {
+            var t = _poolObjects[i];
+            if (t == null) continue;
+            Transform? formation = t.objectType switch
+            {
+                ObjectType.PointsLine or ObjectType.PointsCurve => t.transform,
+                ObjectType.PointsMovingLine => t.transform.Find("movingMesh"),
+                _ => null,
+            };
+            if (formation != null) makeRoom(formation, room, CoinFormation.TypicalCoins);
+        }
+
+        for (int k = 0; k < most; k++) Destroy(room[k]);
+    }
+
+    private static int placeholderCount(SceneObject segment)
+        => segment.IsAlive() && segment.transform.Find("trackObjects") is { } node ? node.childCount : 0;
+
+    private static void makeRoomOnSegment(SceneObject segment, SceneObject[] room)
+    {
+        var node = segment.IsAlive() ? segment.transform.Find("trackObjects") : null;
+        if (node != null) makeRoom(node, room, node.childCount);
+    }
+
+    private static void makeRoom(Transform holder, SceneObject[] room, int count)
+    {
+        int m = Math.Min(count, room.Length);
+        for (int k = 0; k < m; k++) room[k].transform.SetParent(holder, false);
+        for (int k = 0; k < m; k++) room[k].transform.SetParent(null, false);
+    }
+
+    /// <summary>The coin line a moving line carries on its "movingMesh"; added once, with the pool.</summary>
+    private static CoinLine? addMovingLine(SceneObject copy)
+    {
+        var mesh = copy.transform.Find("movingMesh");
+        if (mesh == null) return null;
+        return mesh.sceneObject.GetComponent<CoinLine>() ?? mesh.sceneObject.AddComponent<CoinLine>();
     }
 
     // --- taking ----------------------------------------------------------------------------------
@@ -112,6 +187,7 @@ public partial class TrackGenerator
         _poolObjects.Clear();
         for (int i = 0; i < trackObjectPool.Count; i++)
             _poolObjects.Add(trackObjectPool[i].IsAlive() ? trackObjectPool[i].GetComponent<TrackObject>() : null);
+        _picks.EnsureCapacity(trackObjectPool.Count);
     }
 
     /// <summary>
@@ -148,7 +224,7 @@ public partial class TrackGenerator
         yield break;
     }
 
-    private void populateTrackNow(SceneObject track)
+    internal void populateTrackNow(SceneObject track)
     {
         var node = track.transform.Find("trackObjects");
         if (node == null) return;
@@ -182,7 +258,7 @@ public partial class TrackGenerator
         var obj = p.disableShuffle ? getRandomTrackObjectByType(p.objectType) : getRandomTrackObjectByGroup(p.objectGroup);
         if (obj == null)
         {
-            Log.Info("Shuffled Item not found" + spot.name);
+            Log.Info(p.emptyPoolLine ??= "Shuffled Item not found" + spot.name);
             return;
         }
         if ((p.objectGroup == ObjectGroup.PowerUps || p.objectGroup == ObjectGroup.Pickables) && !checkPowerUpSpawning(obj))
@@ -224,7 +300,7 @@ public partial class TrackGenerator
         var obj = getRandomTrackObjectByType(p.objectType);
         if (obj == null)
         {
-            Log.Info("Regular Item not found" + spot.name);
+            Log.Info(p.emptyPoolLine ??= "Regular Item not found" + spot.name);
             return;
         }
         obj.transform.SetParent(node);
@@ -237,11 +313,11 @@ public partial class TrackGenerator
                 var fromMoving = spot.GetComponent<MovingCoin>();
                 var moving = obj.GetComponent<MovingCoin>();
                 if (fromMoving != null && moving != null) moving.speed = fromMoving.speed;
-                // The line is added on the first placement and kept: the release gives its coins back.
-                var mesh = obj.transform.Find("movingMesh");
-                if (mesh != null)
+                // The line is added with the pool (or here, for a copy added to it later) and kept: the
+                // release gives its coins back.
+                var line = addMovingLine(obj);
+                if (line != null)
                 {
-                    var line = mesh.sceneObject.GetComponent<CoinLine>() ?? mesh.sceneObject.AddComponent<CoinLine>();
                     var fromLine = spot.GetComponent<CoinLine>();
                     if (fromLine != null)
                     {

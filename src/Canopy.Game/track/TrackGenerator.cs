@@ -68,6 +68,8 @@ public partial class TrackGenerator : Behaviour
             if (template.IsAlive()) trackPool.Add(makeParkedCopy(template!));
         }
 
+        // A segment can be a candidate twice over (see collectRegularCandidates): room for the most.
+        _candidates.EnsureCapacity(2 * trackPool.Count + startTrackPool.Count + 1);
         buildTrackObjectPool();
         Reset();
     }

@@ -80,6 +80,9 @@ public class TrackObject : Behaviour
     /// <summary>Taken from the pool (on a segment or in a formation); false while free.</summary>
     [Runtime] public bool positioned;
 
+    /// <summary>A placeholder's line for an empty pool, made the first time its pool is found dry.</summary>
+    [Runtime] internal string? emptyPoolLine;
+
     /// <summary>On a placeholder, <see cref="ObjectGroup.None"/> asks for the exact <see cref="objectType"/>.</summary>
     public ObjectGroup objectGroup;
     public ObjectType objectType;

@@ -57,6 +57,8 @@ public abstract class TalvoTweener : Behaviour
     [Runtime] private float mAmountPerDelta = 1000f;
     [Runtime] private float mFactor;
     [Runtime] private List<TalvoEvent>? mTemp;
+    // Made with the tweener, so that even its first finish costs nothing in the middle of play.
+    [Runtime] private List<TalvoEvent>? mSpare = new();
 
     private static readonly Dictionary<(Type receiver, string message, Type tweener), MethodInfo?> MessageMethods = new();
 
@@ -154,15 +156,25 @@ public abstract class TalvoTweener : Behaviour
         {
             if (onFinished != null)
             {
-                mTemp = onFinished;
-                onFinished = new List<TalvoEvent>();
-                TalvoEvent.Execute(mTemp);
-                for (int i = 0; i < mTemp.Count; i++)
+                // Entries added while the list is delivered go to a fresh list; the delivered one is
+                // emptied afterwards and kept as the next fresh list, so a finish costs no new list.
+                var delivering = onFinished;
+                var fresh = mSpare ?? new List<TalvoEvent>();
+                mSpare = null;
+                mTemp = delivering;
+                onFinished = fresh;
+                TalvoEvent.Execute(delivering);
+                for (int i = 0; i < delivering.Count; i++)
                 {
-                    var entry = mTemp[i];
+                    var entry = delivering[i];
                     if (entry != null && !entry.oneShot && !Holds(onFinished, entry)) onFinished.Add(entry);
                 }
                 mTemp = null;
+                if (!ReferenceEquals(delivering, onFinished))
+                {
+                    delivering.Clear();
+                    mSpare = delivering;
+                }
             }
 
             if (eventReceiver.IsAlive() && !string.IsNullOrEmpty(callWhenFinished))
