@@ -57,10 +57,21 @@ public class TrackBench
         Lifecycle.physicsList.EndWalk();
     }
 
-    /// <summary>Sixty frames (one second) of a run; divide by 60 for one frame.</summary>
+    /// <summary>
+    /// Sixty frames (one second) of a run with the autoplayer's deliberate slips, so runs end and
+    /// start again now and then (the run ends' own work is spread over the frames); divide by 60
+    /// for one frame.
+    /// </summary>
     [Benchmark(OperationsPerInvoke = FramesPerOp)]
-    public void RunningFrame()
+    public void RunningFrame() => Frames(slips: true);
+
+    /// <summary>Sixty frames of a steady run: the autoplayer never slips, so the run goes on.</summary>
+    [Benchmark(OperationsPerInvoke = FramesPerOp)]
+    public void SteadyRunningFrame() => Frames(slips: false);
+
+    private void Frames(bool slips)
     {
+        SetSlips(slips);
         for (int i = 0; i < FramesPerOp; i++)
         {
             if (GameGlobals.Instance!.currentGameState != GameGlobals.GameRunningStateName
@@ -68,5 +79,18 @@ public class TrackBench
                 _running.ExecuteAll();
             EngineLoop.Tick(1f / 60f);
         }
+    }
+
+    private List<AutoPlayer>? _players;
+    private float _usualSlips;
+
+    private void SetSlips(bool on)
+    {
+        if (_players == null)
+        {
+            _players = SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true);
+            _usualSlips = _players.Count > 0 ? _players[0].mistakeEvery : 0f;
+        }
+        for (int i = 0; i < _players.Count; i++) _players[i].mistakeEvery = on ? _usualSlips : 0f;
     }
 }

@@ -23,8 +23,8 @@ internal sealed class ModelViewRenderer
 
     private readonly WorldShader _shader = new();
     private readonly MeshBatch _batch;
-    private readonly UnitMesh[] _meshes = UnitMesh.BuildAll();
-    private readonly UnitMesh[] _coarseMeshes = UnitMesh.BuildCoarse();
+    private readonly ShapeMesh[] _meshes = ShapeMesh.BuildAll();
+    private readonly ShapeMesh[] _coarseMeshes = ShapeMesh.BuildCoarse();
     private readonly List<Slot> _slots = new();
     private RenderTexture2D _atlas;
     private int _atlasWidth, _atlasHeight;

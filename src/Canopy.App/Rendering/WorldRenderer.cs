@@ -8,9 +8,10 @@ namespace Canopy.App.Rendering;
 
 /// <summary>
 /// Draws every listed mesh renderer through the main camera in one batched pass: shapes outside the
-/// view or beyond the fog are skipped on the CPU, the rest are transformed to world space as their
-/// vertices are written into a <see cref="MeshBatch"/> (a few draw calls a frame), and the world
-/// shader lights, fogs and bends them. Small round shapes use coarser meshes; long flat ones finer.
+/// view or beyond the fog are skipped on the CPU, the rest are written in world space into a
+/// <see cref="MeshBatch"/> (a few draw calls a frame; scenery that stands still keeps its
+/// transformed corners from frame to frame), and the world shader lights, fogs and bends them.
+/// Small round shapes, and fogged ones, use coarser meshes; long flat ones finer.
 /// The world is left-handed (x right, z forward); Raylib's is right-handed, so the view mirrors x
 /// (camera and scene together) to show +x on the right.
 /// </summary>
@@ -26,9 +27,9 @@ internal sealed class WorldRenderer : IDisposable
     private const float LongShape = 12f;
     private const int LongStrips = 8;
 
-    private readonly UnitMesh[] _meshes = UnitMesh.BuildAll();
-    private readonly UnitMesh[] _coarseMeshes = UnitMesh.BuildCoarse();
-    private readonly UnitMesh?[] _longMeshes = UnitMesh.BuildLong(LongStrips);
+    private readonly ShapeMesh[] _meshes = ShapeMesh.BuildAll();
+    private readonly ShapeMesh[] _coarseMeshes = ShapeMesh.BuildCoarse();
+    private readonly ShapeMesh?[] _longMeshes = ShapeMesh.BuildLong(LongStrips);
     private float _pixelsPerUnitAtOne;
     private readonly List<MeshRenderer> _translucent = new();
     private readonly List<MeshRenderer> _unfogged = new();
@@ -84,6 +85,7 @@ internal sealed class WorldRenderer : IDisposable
 
         _translucent.Clear();
         _unfogged.Clear();
+        _batch.shapes.BeginFrame();
         var items = RenderList.items;
         for (int i = 0; i < items.Length; i++)
         {
@@ -96,7 +98,11 @@ internal sealed class WorldRenderer : IDisposable
             if (!r.receiveFog) { _unfogged.Add(r); continue; }
             if (depth - radius > fogCull) continue;
             if (r.color.a < 0.995f) { _translucent.Add(r); continue; }
-            Submit(r, m, pixels < CoarseBelowPixels);
+            // Fog takes the contrast out of a far shape's outline and shading, so its faces count for
+            // less: in the fog's second half a shape goes coarse at twice the size, and so on.
+            float clear = RenderSettings.fog ? 1f - MathX.Clamp01((depth - RenderSettings.fogStartDistance)
+                / MathF.Max(1f, RenderSettings.fogEndDistance - RenderSettings.fogStartDistance)) : 1f;
+            Submit(r, m, pixels * clear < CoarseBelowPixels);
         }
         // Translucent shapes go last so what lies behind them is already drawn.
         for (int i = 0; i < _translucent.Count; i++) Submit(_translucent[i], _translucent[i].transform.localToWorldMatrix);
@@ -116,7 +122,7 @@ internal sealed class WorldRenderer : IDisposable
     {
         var mesh = coarse ? _coarseMeshes[(int)r.shape] : _meshes[(int)r.shape];
         if (_longMeshes[(int)r.shape] is { } strips && MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33) > LongShape) mesh = strips;
-        _batch.AddShape(mesh, m, r.color, r.unlit);
+        _batch.shapes.AddCached(r, mesh, m);
         drawnLastFrame++;
     }
 
@@ -138,7 +144,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);
 
-    public static byte ToByte(float v) => (byte)(MathX.Clamp01(v) * 255f + 0.5f);
+    public static byte ToByte(float v) => ShapeBatch.ToByte(v);
 
     public static RColor ToRaylib(EColor c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
 

@@ -18,8 +18,15 @@ public sealed class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
 
-    /// <summary>Bumped on every change of this transform or an ancestor; renderers use it to skip work.</summary>
+    /// <summary>
+    /// Bumped by every change of this transform, and by an ancestor's change unless the node was
+    /// stale already (then no fresh value was handed out since its last bump). Equal to a value
+    /// read together with the world values means those values still hold.
+    /// </summary>
     internal int version;
+
+    /// <summary>The change counter above, for code outside the engine (renderers keeping work done for a shape that did not move).</summary>
+    public int changeVersion => version;
 
     public Transform? parent
     {
@@ -179,18 +186,21 @@ public sealed class Transform : Component
         return current;
     }
 
+    // A stale node's subtree is stale and every node in it was bumped when it became so; nobody can
+    // have read a fresh value there since (reading refreshes the ancestors first), so a second change
+    // before the next read has nothing new to tell the subtree.
     private void MarkStale()
     {
         version++;
-        if (_worldStale && _children.Count == 0) return;
+        if (_worldStale) return;
         _worldStale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleFromParent();
     }
 
     private void MarkStaleFromParent()
     {
-        version++;
         if (_worldStale) return;
+        version++;
         _worldStale = true;
         for (int i = 0; i < _children.Count; i++) _children[i].MarkStaleFromParent();
     }

@@ -16,6 +16,8 @@ public sealed class MeshRenderer : Behaviour
     public bool receiveFog = true;
 
     [Runtime] internal int renderSlot = -1;
+    /// <summary>Where the world's batch keeps this shape's stored corners, if it does.</summary>
+    [Runtime] internal int batchSlot = -1;
 
     public bool isVisible => renderSlot >= 0;
 

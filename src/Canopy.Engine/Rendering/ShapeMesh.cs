@@ -1,34 +1,73 @@
 using System.Numerics;
-using Canopy.Engine;
 
-namespace Canopy.App.Rendering;
+namespace Canopy.Engine;
 
 /// <summary>
-/// A unit shape as quads: four positions and four normals per quad (a triangle repeats its last
-/// corner). Everything is drawn as quads so the whole world goes into one batch of one kind.
+/// A unit shape for drawing: its corners (position and normal, each corner once) and its
+/// triangles as indices, two per quad. The faces are written as quads, and two quads that meet at a
+/// corner with the same normal share it, so a round shape has about a third of the corners it
+/// would have with four per quad while its triangles, and their order, stay the same (less those
+/// that cover no pixel).
 /// </summary>
-internal sealed class UnitMesh
+public sealed class ShapeMesh
 {
     public readonly Vector3[] positions;
     public readonly Vector3[] normals;
+    public readonly ushort[] indices;
 
-    private UnitMesh(List<Vector3> p, List<Vector3> n)
+    private ShapeMesh(List<Vector3> p, List<Vector3> n)
     {
-        positions = p.ToArray();
-        normals = n.ToArray();
+        quadCorners = p.Count;
+        // The two triangles of a quad: a b c, then c d a. One with two corners at the same place
+        // (at a pole, or the fourth corner of a quad that is a triangle) covers no pixel: left out.
+        var triangles = new List<int>(p.Count / 4 * 6);
+        for (int q = 0; q < p.Count; q += 4)
+        {
+            AddTriangle(q, q + 1, q + 2);
+            AddTriangle(q + 2, q + 3, q);
+        }
+        // Corners are the same when position and normal are: the builder computes a shared corner the same way each time.
+        var index = new Dictionary<(Vector3, Vector3), ushort>();
+        var up = new List<Vector3>();
+        var un = new List<Vector3>();
+        indices = new ushort[triangles.Count];
+        for (int i = 0; i < triangles.Count; i++)
+        {
+            int c = triangles[i];
+            if (!index.TryGetValue((p[c], n[c]), out var k))
+            {
+                k = (ushort)up.Count;
+                index.Add((p[c], n[c]), k);
+                up.Add(p[c]);
+                un.Add(n[c]);
+            }
+            indices[i] = k;
+        }
+        positions = up.ToArray();
+        normals = un.ToArray();
+
+        void AddTriangle(int a, int b, int c)
+        {
+            if (p[a] == p[b] || p[b] == p[c] || p[c] == p[a]) return;
+            triangles.Add(a); triangles.Add(b); triangles.Add(c);
+        }
     }
 
     public int vertexCount => positions.Length;
+    public int indexCount => indices.Length;
+
+    /// <summary>Corners the shape was written with, four a quad.</summary>
+    public readonly int quadCorners;
 
     /// <summary>Every shape with as few faces as its look needs up close.</summary>
-    public static UnitMesh[] BuildAll() => BuildSet(detail: true);
+    public static ShapeMesh[] BuildAll() => BuildSet(detail: true);
 
     /// <summary>Every shape with fewer faces, for shapes that cover few pixels (far away, in the fog).</summary>
-    public static UnitMesh[] BuildCoarse() => BuildSet(detail: false);
+    public static ShapeMesh[] BuildCoarse() => BuildSet(detail: false);
 
-    private static UnitMesh[] BuildSet(bool detail)
+    private static ShapeMesh[] BuildSet(bool detail)
     {
-        var meshes = new UnitMesh[PrimitiveShapes.Count];
+        var meshes = new ShapeMesh[PrimitiveShapes.Count];
         for (int i = 0; i < meshes.Length; i++) meshes[i] = Build((PrimitiveShape)i, 1, detail);
         return meshes;
     }
@@ -38,15 +77,15 @@ internal sealed class UnitMesh
     /// so a long ground piece, wall or ramp needs vertices along its length to follow the curve.
     /// Shapes that are round already have them (null entries).
     /// </summary>
-    public static UnitMesh?[] BuildLong(int strips)
+    public static ShapeMesh?[] BuildLong(int strips)
     {
-        var meshes = new UnitMesh?[PrimitiveShapes.Count];
+        var meshes = new ShapeMesh?[PrimitiveShapes.Count];
         foreach (var shape in new[] { PrimitiveShape.Cube, PrimitiveShape.Plane, PrimitiveShape.Wedge })
             meshes[(int)shape] = Build(shape, strips, true);
         return meshes;
     }
 
-    private static UnitMesh Build(PrimitiveShape shape, int strips, bool detail)
+    private static ShapeMesh Build(PrimitiveShape shape, int strips, bool detail)
     {
         var b = new Builder { strips = strips };
         switch (shape)
@@ -60,7 +99,7 @@ internal sealed class UnitMesh
             case PrimitiveShape.Wedge: b.Wedge(); break;
             case PrimitiveShape.Torus: b.Torus(detail ? 14 : 10, detail ? 6 : 4, 0.35f, 0.15f); break;
         }
-        return new UnitMesh(b.p, b.n);
+        return new ShapeMesh(b.p, b.n);
     }
 
     private sealed class Builder
