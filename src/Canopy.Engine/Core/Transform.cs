@@ -48,12 +48,27 @@ public sealed class Transform : Component
     public Transform GetChild(int index) => _children[index];
     internal List<Transform> children => _children;
 
+    /// <summary>Makes room for <paramref name="count"/> children, so a holder filled deep into a run does not grow its list then.</summary>
+    public void EnsureChildCapacity(int count) => _children.EnsureCapacity(count);
+
+    // A pool's root holds a thousand parked copies and the one taken is usually among the last parked:
+    // search from the end by reference, not from the start through the equality comparer.
+    private void RemoveChild(Transform child)
+    {
+        for (int i = _children.Count - 1; i >= 0; i--)
+        {
+            if (!ReferenceEquals(_children[i], child)) continue;
+            _children.RemoveAt(i);
+            return;
+        }
+    }
+
     public int GetSiblingIndex() => _parent?._children.IndexOf(this) ?? sceneObject.RootIndex();
 
     public void SetAsLastSibling()
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
+        _parent.RemoveChild(this);
         _parent._children.Add(this);
     }
 
@@ -137,7 +152,7 @@ public sealed class Transform : Component
         if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
 
         bool wasActive = sceneObject.activeInHierarchy;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent.RemoveChild(this);
         else sceneObject.DetachFromRootList();
         _parent = newParent;
         if (newParent != null)

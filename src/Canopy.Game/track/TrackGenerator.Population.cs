@@ -71,10 +71,9 @@ public partial class TrackGenerator
 
     /// <summary>
     /// Placed objects join their segment's "trackObjects" node and a coin line or arc holds its coins
-    /// as children: each such holder has as many bare objects put under it and taken away again at
-    /// set-up, so that its list of children has room from the start instead of growing the first
-    /// time it holds more, deep into a run. A segment's node gets room for one object per
-    /// placeholder, a formation for a formation's coins. The bare objects are destroyed after.
+    /// as children: each such holder gets room in its list of children now, instead of growing it the
+    /// first time it holds more, deep into a run. A segment's node gets room for one object per
+    /// placeholder, a formation for a formation's coins.
     /// </summary>
     private void makeRoomInHolders()
     {
@@ -85,16 +84,9 @@ public partial class TrackGenerator
         // A release collects what was placed on a segment: at most one object per placeholder.
         _released.EnsureCapacity(most);
 
-        var room = new SceneObject[most];
-        for (int k = 0; k < most; k++)
-        {
-            room[k] = new SceneObject("room");
-            room[k].SetActive(false);
-        }
-
-        if (tutorialTrackInstance.IsAlive()) makeRoomOnSegment(tutorialTrackInstance!, room);
-        for (int i = 0; i < startTrackPool.Count; i++) makeRoomOnSegment(startTrackPool[i], room);
-        for (int i = 0; i < trackPool.Count; i++) makeRoomOnSegment(trackPool[i], room);
+        if (tutorialTrackInstance.IsAlive()) makeRoomOnSegment(tutorialTrackInstance!);
+        for (int i = 0; i < startTrackPool.Count; i++) makeRoomOnSegment(startTrackPool[i]);
+        for (int i = 0; i < trackPool.Count; i++) makeRoomOnSegment(trackPool[i]);
         for (int i = 0; i < _poolObjects.Count; i++)
         {
             var t = _poolObjects[i];
@@ -105,26 +97,18 @@ public partial class TrackGenerator
                 ObjectType.PointsMovingLine => t.transform.Find("movingMesh"),
                 _ => null,
             };
-            if (formation != null) makeRoom(formation, room, CoinFormation.TypicalCoins);
+            formation?.EnsureChildCapacity(formation.childCount + CoinFormation.TypicalCoins);
         }
-
-        for (int k = 0; k < most; k++) Destroy(room[k]);
     }
 
     private static int placeholderCount(SceneObject segment)
         => segment.IsAlive() && segment.transform.Find("trackObjects") is { } node ? node.childCount : 0;
 
-    private static void makeRoomOnSegment(SceneObject segment, SceneObject[] room)
+    private static void makeRoomOnSegment(SceneObject segment)
     {
         var node = segment.IsAlive() ? segment.transform.Find("trackObjects") : null;
-        if (node != null) makeRoom(node, room, node.childCount);
-    }
-
-    private static void makeRoom(Transform holder, SceneObject[] room, int count)
-    {
-        int m = Math.Min(count, room.Length);
-        for (int k = 0; k < m; k++) room[k].transform.SetParent(holder, false);
-        for (int k = 0; k < m; k++) room[k].transform.SetParent(null, false);
+        // Its own placeholders plus one placed object for each.
+        node?.EnsureChildCapacity(2 * node.childCount);
     }
 
     /// <summary>The coin line a moving line carries on its "movingMesh"; added once, with the pool.</summary>
