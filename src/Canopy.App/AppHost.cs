@@ -78,6 +78,8 @@ internal static class AppHost
     private static int RunHeadless(AppOptions options, ReplaySession? session)
     {
         ContentEntry.Start(options);
+        // Nothing is drawn: animation and motion that only the eye reads may stand still.
+        Application.isDrawing = false;
         return HostLoop.For(new HeadlessBackend(), session, options, headless: true).Run();
     }
 

@@ -140,6 +140,8 @@ public sealed class SegmentTemplateBuilder
                 rotator.Rotate_X = d.rates.X;
                 rotator.Rotate_Y = d.rates.Y;
                 rotator.Rotate_Z = d.rates.Z;
+                // A spinning decor piece that carries no collider is only looked at.
+                rotator.cosmetic = model.GetComponentInChildren<Collider>(includeInactive: true) == null;
                 break;
         }
     }

@@ -19,7 +19,10 @@ internal static class CoinTemplates
         var mesh = Joint(root, "coinMesh", V(0, TrackObjectCatalog.CoinHeight, 0));
         Shape(mesh, "disc", PrimitiveShape.Cylinder, default, V(1.8f, 0.28f, 1.8f), Gold, V(90, 0, 0));
         Shape(mesh, "face", PrimitiveShape.Cylinder, default, V(1.1f, 0.34f, 1.1f), GoldLight, V(90, 0, 0), unlit: true);
-        mesh.AddComponent<Rotator>().Rotate_Y = 180f;
+        // The spin only turns the disc; the coin's trigger sits on the root.
+        var spin = mesh.AddComponent<Rotator>();
+        spin.Rotate_Y = 180f;
+        spin.cosmetic = true;
         TemplateKit.AddColliders(root, f);
         return root;
     }

@@ -35,7 +35,7 @@ public static class DecorCreatures
         Box(left, "wing", V(-0.55f, 0, 0), V(1.0f, 0.04f, 0.8f), colour);
         var right = Joint(root, "wingR", Vector3.Zero);
         Box(right, "wing", V(0.55f, 0, 0), V(1.0f, 0.04f, 0.8f), colour);
-        root.AddComponent<Animator>().runtimeAnimatorController = ButterflyController;
+        Animate(root, ButterflyController);
     }
 
     public static void Bird(SceneObject root)
@@ -50,7 +50,7 @@ public static class DecorCreatures
         Box(left, "wing", V(-0.7f, 0, 0), V(1.4f, 0.06f, 0.6f), feathers * 0.9f);
         var right = Joint(root, "wingR", V(0.25f, 0.1f, 0));
         Box(right, "wing", V(0.7f, 0, 0), V(1.4f, 0.06f, 0.6f), feathers * 0.9f);
-        root.AddComponent<Animator>().runtimeAnimatorController = BirdController;
+        Animate(root, BirdController);
     }
 
     /// <summary>A scarlet macaw about 2.5 tall; states "Fly", "Idle", "Dance".</summary>
@@ -70,7 +70,7 @@ public static class DecorCreatures
         Box(left, "wing", V(-0.05f, -0.35f, 0), V(0.16f, 1.1f, 0.6f), Hex(0xF2C12E));
         var right = Joint(body, "wingR", V(0.45f, 0.2f, 0));
         Box(right, "wing", V(0.05f, -0.35f, 0), V(0.16f, 1.1f, 0.6f), Hex(0x2457C7));
-        root.AddComponent<Animator>().runtimeAnimatorController = ParrotController;
+        Animate(root, ParrotController);
     }
 
     /// <summary>A small monkey about 2.6 tall; states "Wave", "Jump", "Idle", "Swing".</summary>
@@ -98,7 +98,15 @@ public static class DecorCreatures
         }
         var tail = Joint(body, "tail", V(0, -0.4f, -0.4f));
         Shape(tail, "curl", PrimitiveShape.Torus, V(0, 0.2f, -0.35f), V(0.8f, 0.8f, 0.8f), fur, V(90, 90, 0));
-        root.AddComponent<Animator>().runtimeAnimatorController = MonkeyController;
+        Animate(root, MonkeyController);
+    }
+
+    // Only the picture shows a creature's moving parts: nothing collides with them or reads them.
+    private static void Animate(SceneObject root, AnimatorController controller)
+    {
+        var animator = root.AddComponent<Animator>();
+        animator.cosmetic = true;
+        animator.runtimeAnimatorController = controller;
     }
 
     /// <summary>Two wings beating about the body's length, the body bobbing a little.</summary>

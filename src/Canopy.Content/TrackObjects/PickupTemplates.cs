@@ -133,7 +133,10 @@ internal static class PickupTemplates
         var root = TemplateKit.Root(f);
         root.AddComponent<Powerup>();
         var model = Joint(root, holder, V(0, TrackObjectCatalog.PickupHeight, 0));
-        model.AddComponent<Rotator>().Rotate_Y = 90f;
+        // The spin only turns the model; the pick-up's trigger sits on the root.
+        var spin = model.AddComponent<Rotator>();
+        spin.Rotate_Y = 90f;
+        spin.cosmetic = true;
         TemplateKit.AddColliders(root, f);
         return root;
     }

@@ -26,6 +26,12 @@ public sealed class Animator : Behaviour
     /// </summary>
     public bool applyRootMotion;
 
+    /// <summary>
+    /// For decor whose moving parts nothing in the game reads: with nothing drawn
+    /// (<see cref="Application.isDrawing"/> off) it keeps its clock and states but leaves the parts as they are.
+    /// </summary>
+    public bool cosmetic;
+
     // Bindings, rebuilt by Rebind.
     private bool _bound;
     private AnimatorController? _boundController;
@@ -78,6 +84,7 @@ public sealed class Animator : Behaviour
         if (!_bound || _boundVersion != (_controller?.version ?? 0)) EnsureBound();
         if (_state < 0) return;
         if (_enteredFrame != GameTime.frameCount) Advance(GameTime.deltaTime * speed);
+        if (cosmetic && !Application.isDrawing) return;
         Evaluate();
     }
 

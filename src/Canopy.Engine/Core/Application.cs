@@ -6,6 +6,13 @@ public static class Application
     /// <summary>Frames per second the host should aim for; -1 means the host's default.</summary>
     public static int targetFrameRate { get; set; } = -1;
 
+    /// <summary>
+    /// Whether the host shows a picture. A host that draws nothing (headless) turns it off, and work
+    /// whose only result is on screen (the decor creatures' poses and flights) is then skipped. It
+    /// belongs to the process, so an engine reset keeps it.
+    /// </summary>
+    public static bool isDrawing { get; set; } = true;
+
     public static bool isQuitting { get; internal set; }
     public static bool quitRequested { get; private set; }
     public static int quitExitCode { get; private set; }

@@ -202,6 +202,15 @@ public sealed class SceneObject : EngineObject
     /// </summary>
     public static SceneObject? Find(string name) => SceneManager.FindActive(name);
 
+    /// <summary>
+    /// Whether an object found earlier by a plain name is still where <see cref="Find"/> looks: alive,
+    /// active, under that name, in the running active or persistent scene. Lets a caller that asks
+    /// often keep what it found instead of searching the scenes each time.
+    /// </summary>
+    public static bool IsStillFound(SceneObject? found, string name)
+        => found.IsAlive() && found!.activeInHierarchy && string.Equals(found.name, name, StringComparison.Ordinal)
+           && found.scene is { isRunning: true } s && (s == SceneManager.activeScene || s == SceneManager.persistentScene);
+
     public static SceneObject? FindWithTag(string tag) => SceneManager.FindActiveWithTag(tag);
 
     /// <summary>Every live component of a type in the running scenes (active objects only unless asked).</summary>

@@ -19,7 +19,9 @@ internal sealed class ZGrid
 
     private sealed class Bucket
     {
-        public Collider[] items = new Collider[8];
+        // Room for a busy cell of track from the start, so a bucket the track reaches for the first
+        // time does not have to grow.
+        public Collider[] items = new Collider[16];
         public int count;
 
         public void Add(Collider c)

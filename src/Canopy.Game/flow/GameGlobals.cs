@@ -256,6 +256,10 @@ public class GameGlobals : Behaviour
     /// <summary>Lets the runner settle on the ground in the middle of its lane after a run.</summary>
     public void setGroundedPlayer() => StartRoutine(groundPlayer());
 
+    // The settling waits one physics step at a time; the scheduler reads the wait as it is yielded,
+    // so one wait object serves every step.
+    private WaitForSeconds? _settleStep;
+
     private IEnumerator groundPlayer()
     {
         int posTimer = 0;
@@ -279,7 +283,9 @@ public class GameGlobals : Behaviour
             }
             if (villians.IsAlive()) villians!.transform.position = player.transform.position;
             posTimer++;
-            yield return new WaitForSeconds(GameTime.fixedDeltaTime);
+            var wait = _settleStep ??= new WaitForSeconds(0f);
+            wait.seconds = GameTime.fixedDeltaTime;
+            yield return wait;
         }
     }
 

@@ -46,6 +46,8 @@ public sealed class CameraController : Behaviour
 
     // Made once so that a shake does not allocate a delegate per stumble.
     private Action<float>? shakeStep;
+    // Shakes may overlap (a stumble during a shake), so each running one keeps its own body.
+    private RoutineBodies<ShortTween.Replayable>? shakeRuns;
 
     protected override void OnStart()
     {
@@ -110,7 +112,8 @@ public sealed class CameraController : Behaviour
     {
         diff = Vector3.Zero;
         shakeStep ??= ShakeStep;
-        StartRoutine(ShortTween.Play(0.3f, shakeStep));
+        var runs = shakeRuns ??= new RoutineBodies<ShortTween.Replayable>();
+        runs.Start(this, runs.Take().Begin(0.3f, shakeStep));
     }
 
     private void ShakeStep(float t)

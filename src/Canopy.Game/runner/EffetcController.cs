@@ -18,12 +18,23 @@ public sealed class EffetcController : Behaviour
     [Runtime] private double _age;
     [Runtime] private int _startFrame;
 
+    // Every effect goes under one of these two; searching the scenes on each enable was a large share
+    // of a frame, so what was found is kept while it is still what a search would find.
+    private static SceneObject? s_player;
+    private static SceneObject? s_effetcsRoot;
+
     protected override void OnEnable()
     {
-        effetcsRoot = SceneObject.Find(ID == "point" ? "Player" : "EffetcsRoot");
+        effetcsRoot = ID == "point" ? Lookup(ref s_player, "Player") : Lookup(ref s_effetcsRoot, "EffetcsRoot");
         if (effetcsRoot != null) transform.SetParent(effetcsRoot.transform, true);
         _age = 0;
         _startFrame = GameTime.frameCount;
+    }
+
+    private static SceneObject? Lookup(ref SceneObject? kept, string name)
+    {
+        if (!SceneObject.IsStillFound(kept, name)) kept = SceneObject.Find(name);
+        return kept;
     }
 
     protected override void OnFrame()

@@ -45,8 +45,13 @@ public class OrbitObject : Behaviour
             if (!obj.IsAlive()) continue;
             float t = pathPercents[i];
             if (t >= 1f) t = 0f;
-            obj!.transform.position = PathInterpolation.PointAt(circlePath, t);
-            obj.transform.LookAt(PathInterpolation.PointAt(circlePath, t + LookAhead));
+            // The travellers are decor that only the picture shows; with nothing drawn they keep their
+            // place on the path but are not moved.
+            if (Application.isDrawing)
+            {
+                obj!.transform.position = PathInterpolation.PointAt(circlePath, t);
+                obj.transform.LookAt(PathInterpolation.PointAt(circlePath, t + LookAhead));
+            }
             pathPercents[i] = t + StepPerPhysicsStep;
         }
     }
