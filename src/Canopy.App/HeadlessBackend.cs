@@ -18,6 +18,7 @@ internal sealed class HeadlessBackend : IHostBackend
     public float FrameLength(long frameStart) => HostLoop.ManualFrame;
     public void BeforeTick() { }
     public void AfterTick(float dt) => _audio.Advance(dt);
-    public FrameDraw Present(string? screenshotPath) => FrameDraw.None;
+    public FrameDraw Draw(string? screenshotPath) => FrameDraw.None;
     public void Pace(long frameStart, float dt) { }
+    public void Present() { }
 }

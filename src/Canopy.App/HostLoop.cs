@@ -34,11 +34,14 @@ internal interface IHostBackend
     /// <summary>After the engine's frame: the sound.</summary>
     void AfterTick(float dt);
 
-    /// <summary>Draws and shows the frame; first saves it to <paramref name="screenshotPath"/> when a picture is due.</summary>
-    FrameDraw Present(string? screenshotPath);
+    /// <summary>Draws the frame, not yet shown; saves it to <paramref name="screenshotPath"/> when a picture is due.</summary>
+    FrameDraw Draw(string? screenshotPath);
 
-    /// <summary>Waits out the rest of the frame that started at <paramref name="frameStart"/> and lasted <paramref name="dt"/> of game clock.</summary>
+    /// <summary>Waits for the moment the frame that started at <paramref name="frameStart"/> (<paramref name="dt"/> of game clock) is due on screen.</summary>
     void Pace(long frameStart, float dt);
+
+    /// <summary>Shows the drawn frame.</summary>
+    void Present();
 }
 
 /// <summary>What drawing a frame took, and whether a picture asked for was saved.</summary>
@@ -116,17 +119,23 @@ internal sealed class HostLoop
             double tickMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
 
             bool shot = _screenshotPath != null && GameTime.unscaledTimeExact >= _screenshotAt - 1e-9;
-            var draw = _backend.Present(shot ? _screenshotPath : null);
+            var draw = _backend.Draw(shot ? _screenshotPath : null);
             if (shot && !draw.screenshotSaved) code = 1;
+            bool last = shot || ReachedEnd();
+            // The wait comes between drawing and showing, so frames reach the screen at an even beat
+            // however long each one took to draw; it is not counted as work.
+            double drawnMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            if (!last) _backend.Pace(frameStart, dt);
+            long shown = Stopwatch.GetTimestamp();
+            _backend.Present();
             if (_stats)
             {
-                double busyMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+                double busyMs = drawnMs + Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
                 stats.AddFrame(busyMs, tickMs, draw.worldMs, draw.uiMs, RenderList.count, draw.drawn);
             }
 
             if (shot) { stoppedBy = HostStop.Screenshot; break; }
-            if (ReachedEnd()) { stoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds; break; }
-            _backend.Pace(frameStart, dt);
+            if (last) { stoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds; break; }
         }
 
         int audit = 0;

@@ -25,6 +25,7 @@ internal sealed class WindowBackend : IHostBackend
     private readonly bool _replaying;
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private long _last = Stopwatch.GetTimestamp();
+    private readonly FrameBeat _beat = new();
     private bool _focused = Raylib.IsWindowFocused(), _focusLost;
 
     /// <param name="manualClock">A scripted screenshot run: 1/60 s a frame, no pacing, and no pause on whatever the display's focus does.</param>
@@ -63,7 +64,7 @@ internal sealed class WindowBackend : IHostBackend
 
     public void AfterTick(float dt) => _audio.Pump(dt);
 
-    public FrameDraw Present(string? screenshotPath)
+    public FrameDraw Draw(string? screenshotPath)
     {
         long start = Stopwatch.GetTimestamp();
         UISystem.UpdateLayout();
@@ -74,13 +75,18 @@ internal sealed class WindowBackend : IHostBackend
         Rlgl.DrawRenderBatchActive();
         double uiMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - worldMs;
         bool saved = screenshotPath == null || SaveScreenshot(screenshotPath);
-        Raylib.EndDrawing();
         return new FrameDraw(worldMs, uiMs, _world.drawnLastFrame, saved);
     }
 
+    public void Present() => Raylib.EndDrawing();
+
+    /// <summary>Waits for the frame's moment on the beat: 60 a second unless the game asks otherwise, or a replayed frame's own length.</summary>
     public void Pace(long frameStart, float dt)
     {
-        if (!_manualClock) Pace(frameStart, _replaying ? dt : null);
+        if (_manualClock) return;
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        long frame = (long)((_replaying ? dt : 1.0 / fps) * Stopwatch.Frequency);
+        WaitUntil(_beat.Due(frameStart, Stopwatch.GetTimestamp(), frame));
     }
 
     /// <summary>
@@ -105,14 +111,11 @@ internal sealed class WindowBackend : IHostBackend
         }
     }
 
-    /// <summary>Waits out the rest of the frame the game asked for (60 per second unless it says otherwise), or of a replayed frame.</summary>
-    private static void Pace(long frameStart, double? replayedFrame)
+    private static void WaitUntil(long due)
     {
-        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        double frameSeconds = replayedFrame ?? 1.0 / fps;
         while (true)
         {
-            double left = frameSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+            double left = (due - Stopwatch.GetTimestamp()) / (double)Stopwatch.Frequency;
             if (left <= 0) return;
             // Sleep coarsely, then spin the last millisecond: sleeps overshoot.
             if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));

@@ -39,14 +39,15 @@ public sealed class HostLoopTests : IDisposable
 
         public void AfterTick(float dt) { }
 
-        public FrameDraw Present(string? screenshotPath)
+        public FrameDraw Draw(string? screenshotPath)
         {
-            presents++;
             if (screenshotPath != null) pictures.Add(screenshotPath);
             return new FrameDraw(0, 0, 0, screenshotPath == null || screenshotWorks);
         }
 
         public void Pace(long frameStart, float dt) => paces++;
+
+        public void Present() => presents++;
     }
 
     /// <summary>A replay whose recording holds a given number of frames.</summary>
