@@ -65,7 +65,12 @@ public class TrackBench
     [Benchmark(OperationsPerInvoke = FramesPerOp)]
     public void RunningFrame() => Frames(slips: true);
 
-    /// <summary>Sixty frames of a steady run: the autoplayer never slips, so the run goes on.</summary>
+    /// <summary>
+    /// Sixty frames of a run whose autoplayer never slips on purpose. It still falls now and then (about
+    /// once a minute on this seed), and a run's end and the next start allocate (the game-over screen,
+    /// the runner's model for the next run): the few bytes a frame here are those, spread; the frames
+    /// of the run itself allocate nothing (held by the steady-allocation test).
+    /// </summary>
     [Benchmark(OperationsPerInvoke = FramesPerOp)]
     public void SteadyRunningFrame() => Frames(slips: false);
 
