@@ -9,34 +9,66 @@ internal static class DelayedCalls
     {
         public Behaviour owner;
         public string method;
-        public MethodInfo? info;
+        public Action<Behaviour> call;
         public double due;
         public bool cancelled;
     }
 
     private static readonly List<Pending> Calls = new();
     private static readonly List<Pending> Added = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    // One invoker per type and name, made at the first call: a delegate, because reflection's Invoke
+    // builds a new stub the first few times each method runs, deep into a run.
+    private static readonly Dictionary<(Type, string), Action<Behaviour>?> Methods = new();
     private static bool _walking;
 
     internal static void Schedule(Behaviour owner, string methodName, float seconds)
     {
-        var info = Resolve(owner.GetType(), methodName);
-        if (info == null)
+        var call = Resolve(owner.GetType(), methodName);
+        if (call == null)
         {
             Log.Error($"Delayed call failed: '{owner.GetType().Name}' has no parameterless method '{methodName}'.", owner);
             return;
         }
-        var p = new Pending { owner = owner, method = methodName, info = info, due = GameTime.timeAsDouble + Math.Max(0f, seconds) };
+        var p = new Pending { owner = owner, method = methodName, call = call, due = GameTime.timeAsDouble + Math.Max(0f, seconds) };
         (_walking ? Added : Calls).Add(p);
     }
 
-    private static MethodInfo? Resolve(Type t, string name)
+    private static Action<Behaviour>? Resolve(Type t, string name)
     {
-        if (Methods.TryGetValue((t, name), out var m)) return m;
-        m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
-        Methods[(t, name)] = m;
-        return m;
+        if (Methods.TryGetValue((t, name), out var call)) return call;
+        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
+        call = m == null ? null : Invoker(m);
+        Methods[(t, name)] = call;
+        return call;
+    }
+
+    private static Action<Behaviour> Invoker(MethodInfo m)
+    {
+        var r = m.ReturnType;
+        if (m.DeclaringType == null || m.ContainsGenericParameters || r.IsByRef || r.IsPointer || r.IsByRefLike)
+            return owner =>
+            {
+                try { m.Invoke(owner, null); }
+                catch (TargetInvocationException e) when (e.InnerException != null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw(); }
+            };
+        var flags = BindingFlags.NonPublic | BindingFlags.Static;
+        var make = r == typeof(void)
+            ? typeof(DelayedCalls).GetMethod(nameof(OpenAction), flags)!.MakeGenericMethod(m.DeclaringType)
+            : typeof(DelayedCalls).GetMethod(nameof(OpenFunc), flags)!.MakeGenericMethod(m.DeclaringType, r);
+        return (Action<Behaviour>)make.Invoke(null, new object[] { m })!;
+    }
+
+    private static Action<Behaviour> OpenAction<T>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Action<T>>();
+        return owner => call((T)(object)owner);
+    }
+
+    // A method that returns something is called for its effect; its result is dropped, unboxed.
+    private static Action<Behaviour> OpenFunc<T, TResult>(MethodInfo m) where T : class
+    {
+        var call = m.CreateDelegate<Func<T, TResult>>();
+        return owner => call((T)(object)owner);
     }
 
     internal static void Cancel(Behaviour owner, string? methodName)
@@ -73,11 +105,10 @@ internal static class DelayedCalls
             p.cancelled = true;
             Calls[i] = p;
             if (!p.owner.IsAlive() || !p.owner.sceneObject.activeInHierarchy) continue;
-            try { p.info!.Invoke(p.owner, null); }
-            catch (TargetInvocationException e)
+            try { p.call(p.owner); }
+            catch (Exception e)
             {
-                var inner = e.InnerException ?? e;
-                Log.Error($"{inner.GetType().Name} in delayed call '{p.method}' on '{p.owner.name}': {inner.Message}", p.owner);
+                Log.Error($"{e.GetType().Name} in delayed call '{p.method}' on '{p.owner.name}': {e.Message}", p.owner);
             }
         }
         _walking = false;

@@ -131,6 +131,36 @@ public class RoutineTests : EngineTest
     {
         public int calls;
         public void Ping() => calls++;
+        private void Quiet() => calls += 10;
+        public int Counted() => calls += 100;
+        public void Fails() => throw new InvalidOperationException("no bananas");
+    }
+
+    [Theory]
+    [InlineData("Ping", 1)]
+    [InlineData("Quiet", 10)]           // private methods are found too
+    [InlineData("Counted", 100)]        // a result is dropped
+    public void A_delayed_call_reaches_its_method_and_costs_nothing_once_warm(string method, int step)
+    {
+        var d = new SceneObject("d").AddComponent<Delayed>();
+        // The first calls warm the invoker; reflection used to build a new stub on later ones.
+        for (int i = 0; i < 5; i++) { d.InvokeLater(method, 0f); EngineHost.Step(); }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) { d.InvokeLater(method, 0f); EngineHost.Step(); }
+        long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(25 * step, d.calls);
+        Assert.True(spent == 0, $"{spent} bytes for 20 delayed calls of {method}");
+    }
+
+    [Fact]
+    public void A_delayed_call_that_throws_is_logged_with_its_own_exception_and_the_frame_goes_on()
+    {
+        var d = new SceneObject("d").AddComponent<Delayed>();
+        d.InvokeLater("Fails", 0f);
+        d.InvokeLater("Ping", 0f);
+        EngineHost.Step();
+        Assert.Equal(1, d.calls);
+        Assert.Contains(log.Errors, e => e.Message == "InvalidOperationException in delayed call 'Fails' on 'd': no bananas");
     }
 
     [Fact]
