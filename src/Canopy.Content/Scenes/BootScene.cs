@@ -34,6 +34,10 @@ public static class BootScene
         loader.progressBar = bar;
         loader.loaderDelay = 0.2f;   // long enough for the bar to be seen, no longer
         loader.loaderState = Bind.List(Bind.Call(loader, nameof(Loader.loadGame)));
+        // The main scene is built while the bar is up; the loader's call then only lets it in.
+        var progress = loaderObject.AddComponent<BootProgress>();
+        progress.bar = bar;
+        progress.operation = SceneManager.PrepareScene(MainScene.Name);
         yield return 1f;
     }
 }

@@ -16,6 +16,8 @@ public sealed class SceneLoadOperation
     internal readonly Scene scene;
     internal readonly IEnumerator<float> builder;
     internal bool built;
+    // Started by PrepareScene and not yet asked for by a load.
+    internal bool prepared;
 
     public string sceneName { get; }
     public float progress { get; internal set; }

@@ -27,8 +27,38 @@ public static class SceneManager
 
     public static bool IsRegistered(string name) => Builders.ContainsKey(name);
 
-    /// <summary>Starts building the named scene; null (with an error logged) for an unknown name.</summary>
+    /// <summary>
+    /// Starts building the named scene; null (with an error logged) for an unknown name. A scene
+    /// being prepared (<see cref="PrepareScene"/>) is not started again: its operation is handed over.
+    /// </summary>
     public static SceneLoadOperation? LoadSceneAsync(string name)
+    {
+        for (int i = 0; i < Loading.Count; i++)
+        {
+            var pending = Loading[i];
+            if (!pending.prepared || pending.sceneName != name) continue;
+            pending.prepared = false;
+            pending.allowSceneActivation = true;
+            return pending;
+        }
+        return StartLoad(name);
+    }
+
+    /// <summary>
+    /// Starts building the named scene ahead of its load, one step per frame like any other, and
+    /// holds it at 0.9 until <see cref="LoadSceneAsync"/> or <see cref="LoadScene"/> asks for it:
+    /// a start screen's minimum time is then spent building instead of waiting.
+    /// </summary>
+    public static SceneLoadOperation? PrepareScene(string name)
+    {
+        var op = StartLoad(name);
+        if (op == null) return null;
+        op.prepared = true;
+        op.allowSceneActivation = false;
+        return op;
+    }
+
+    private static SceneLoadOperation? StartLoad(string name)
     {
         if (!Builders.TryGetValue(name, out var builder))
         {
