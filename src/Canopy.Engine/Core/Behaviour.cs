@@ -21,6 +21,8 @@ public abstract class Behaviour : Component
     [Runtime] private CallbackMask _callbacks;
     [Runtime] private bool _callbacksKnown;
 
+    protected Behaviour() => isBehaviour = true;
+
     // Read at every activation and destruction: kept on the instance instead of a lookup by type each time.
     internal CallbackMask callbacks
     {

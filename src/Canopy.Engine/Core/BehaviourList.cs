@@ -47,7 +47,14 @@ internal sealed class BehaviourList
 
     private void Append(Behaviour b)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            // Close the holes first, as the next walk would (same order): the array grows when it
+            // is mostly full, not when many switched on and off between two walks. A few holes are
+            // left for the walk, so a list at its limit does not compact at every addition.
+            if (_holes > _items.Length / 4) Compact();
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
         Slot(b) = _count;
         _items[_count++] = b;
     }

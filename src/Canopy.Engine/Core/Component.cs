@@ -8,6 +8,12 @@ public abstract class Component : EngineObject
     /// <summary>True once OnCreate has run (the owner became active in a live scene).</summary>
     internal bool created;
 
+    /// <summary>What the interface's layout makes of this component, fixed by its type (see <see cref="UIKind"/>).</summary>
+    internal UIKind uiKind;
+
+    /// <summary>Set by <see cref="Behaviour"/>'s constructor: activation tells behaviours apart without a type test.</summary>
+    internal bool isBehaviour;
+
     // The throw lives in a helper of its own so this getter stays small enough to be inlined.
     public SceneObject sceneObject => _owner ?? NotAttached();
 
@@ -32,4 +38,16 @@ public abstract class Component : EngineObject
     /// <summary>Called when the owner becomes active for the first time (components that are not behaviours).</summary>
     internal virtual void EngineCreate() { }
     internal virtual void EngineDestroy() { }
+}
+
+/// <summary>
+/// The interface's kinds of component, set by their constructors: the layout walks every object of a
+/// canvas each frame and reads this byte instead of testing each component's type.
+/// </summary>
+internal enum UIKind : byte
+{
+    None,
+    Element,
+    Graphic,
+    Button,
 }

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Canopy.Engine;
 
 /// <summary>
@@ -34,6 +36,7 @@ internal static class Lifecycle
     /// <summary>Called after anything that may change whether a subtree is active.</summary>
     internal static void HierarchyActivityChanged(SceneObject obj, bool wasActive)
     {
+        SceneObject.activityVersion++;
         bool now = obj.activeInHierarchy;
         if (now == wasActive) return;
         var objects = Rent();
@@ -63,16 +66,57 @@ internal static class Lifecycle
         {
             var o = objects[i];
             var comps = o.components;
+            bool walked = false;
+            int seen = 0;
             for (int j = 0; j < comps.Count; j++)
             {
                 // A callback may have switched the object off or destroyed it in the meantime.
-                if (!o.activeInHierarchy) break;
+                if (!StillActive(o, ref walked, ref seen)) break;
                 var c = comps[j];
                 if (c.destroyed) continue;
-                CreateComponent(c);
-                if (c is Behaviour b && o.activeInHierarchy) RefreshEnabled(b);
+                if (!c.created) CreateComponent(c);
+                if (c.isBehaviour && StillActive(o, ref walked, ref seen)) EnableActive(Unsafe.As<Behaviour>(c));
             }
         }
+    }
+
+    /// <summary>
+    /// <see cref="SceneObject.activeInHierarchy"/>, walking the parents again only when something was
+    /// switched on or off or moved since the last walk for this object.
+    /// </summary>
+    private static bool StillActive(SceneObject o, ref bool walked, ref int seen)
+    {
+        if (o.destroyed || o.scene is not { isRunning: true }) return false;
+        int version = SceneObject.activityVersion;
+        if (walked && seen == version) return true;
+        if (!o.activeInHierarchy) return false;
+        walked = true;
+        seen = version;
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="RefreshEnabled"/> for a created behaviour whose object is known to be active: the
+    /// same steps, without walking the parents again unless a callback ran in between.
+    /// </summary>
+    private static void EnableActive(Behaviour b)
+    {
+        if (b.destroyed || !b.isAttached) return;
+        if (!b.enabledField)
+        {
+            if (b.enableCalled) DisableBehaviour(b);
+            return;
+        }
+        if (b.enableCalled) return;
+        if (!b.created)
+        {
+            RefreshEnabled(b);
+            return;
+        }
+        b.enableCalled = true;
+        if (b.callbacks.enable) Guard(b, static x => x.OnEnable());
+        if (!b.enableCalled) return;   // OnEnable switched it off again
+        Schedule(b);
     }
 
     private static void CreateComponent(Component c)
@@ -91,8 +135,9 @@ internal static class Lifecycle
         var comps = o.components;
         for (int j = 0; j < comps.Count; j++)
         {
-            if (comps[j] is Behaviour b)
+            if (comps[j].isBehaviour)
             {
+                var b = Unsafe.As<Behaviour>(comps[j]);
                 if (b.enableCalled) DisableBehaviour(b);
                 if (b.routineCount > 0) RoutineScheduler.StopAll(b);
             }

@@ -13,6 +13,12 @@ public sealed class SceneObject : EngineObject
 
     internal Scene? scene;
 
+    /// <summary>
+    /// Moves whenever any object is switched on or off, silently or not, or changes parent: an
+    /// activation that has walked an object's parents once needs not walk them again while it stays.
+    /// </summary>
+    internal static int activityVersion;
+
     public Transform transform { get; }
     public string tag { get => _tag; set => _tag = string.IsNullOrEmpty(value) ? "Untagged" : value; }
     public int layer { get; set; }
@@ -70,10 +76,15 @@ public sealed class SceneObject : EngineObject
         if (_activeSelf == value) return;
         bool was = activeInHierarchy;
         _activeSelf = value;
+        activityVersion++;
         Lifecycle.HierarchyActivityChanged(this, was);
     }
 
-    internal void SetActiveSilently(bool value) => _activeSelf = value;
+    internal void SetActiveSilently(bool value)
+    {
+        _activeSelf = value;
+        activityVersion++;
+    }
 
     // --- components -------------------------------------------------------------------------
 

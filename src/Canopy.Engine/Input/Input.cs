@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Canopy.Engine;
 
@@ -61,14 +62,19 @@ public static partial class Input
     /// <summary>Engine side: turns the raw state into this frame's edges.</summary>
     internal static void BeginFrame()
     {
-        for (int i = 0; i < KeyCount; i++)
-        {
-            HeldLast[i] = Held[i];
-            Held[i] = Pending[i] || PressedThisFrame[i];
-            // A tap shorter than a frame shows as held for exactly one frame.
-            if (!Held[i] && PressedThisFrame[i]) Held[i] = true;
-            PressedThisFrame[i] = false;
-        }
+        // Held = still down or pressed since the last frame: a tap shorter than a frame shows as
+        // held for exactly one frame. Bools are single 0/1 bytes, so eight keys go per step.
+        Held.AsSpan().CopyTo(HeldLast);
+        var held = MemoryMarshal.AsBytes(Held.AsSpan());
+        var pending = MemoryMarshal.AsBytes(Pending.AsSpan());
+        var pressed = MemoryMarshal.AsBytes(PressedThisFrame.AsSpan());
+        int words = KeyCount / sizeof(ulong);
+        var heldWords = MemoryMarshal.Cast<byte, ulong>(held);
+        var pendingWords = MemoryMarshal.Cast<byte, ulong>(pending);
+        var pressedWords = MemoryMarshal.Cast<byte, ulong>(pressed);
+        for (int i = 0; i < words; i++) heldWords[i] = pendingWords[i] | pressedWords[i];
+        for (int i = words * sizeof(ulong); i < KeyCount; i++) held[i] = (byte)(pending[i] | pressed[i]);
+        pressed.Clear();
         _pointerHeldLast = _pointerHeld;
         _pointerHeld = _pointerPending || _pointerPressedPending;
         _pointerPressedPending = false;

@@ -145,6 +145,15 @@ internal static class Geometry
     public static bool BoxBox(in WorldShape a, in WorldShape b)
     {
         var t = b.center - a.center;
+        // Two boxes square to the world (most of the track, and every probe the autoplayer casts):
+        // their face axes are the world's and every edge crossing repeats one of them, so the test
+        // reduces to the three face axes, with the very same sums the general test makes.
+        if (WorldAligned(a) && WorldAligned(b) && AllFinite(t) && AllFinite(a.half) && AllFinite(b.half))
+        {
+            var reach = a.half + b.half;
+            var gap = Vector3.Abs(t);
+            return !(gap.X > reach.X || gap.Y > reach.Y || gap.Z > reach.Z);
+        }
         for (int i = 0; i < 3; i++)
         {
             if (Separated(a, b, a.BoxAxis(i), t)) return false;
@@ -159,6 +168,10 @@ internal static class Geometry
             }
         return true;
     }
+
+    private static bool WorldAligned(in WorldShape s) => s.axisX == Vector3.UnitX && s.axisY == Vector3.UnitY && s.axisZ == Vector3.UnitZ;
+
+    private static bool AllFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     private static bool Separated(in WorldShape a, in WorldShape b, Vector3 axis, Vector3 t)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Canopy.Engine;
@@ -123,7 +124,9 @@ internal sealed class TriggerContacts
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i] is not Behaviour b || !b.enableCalled || b.destroyed) continue;
+            if (!comps[i].isBehaviour) continue;
+            var b = Unsafe.As<Behaviour>(comps[i]);
+            if (!b.enableCalled || b.destroyed) continue;
             var mask = b.callbacks;
             if (begin ? !mask.triggerBegin : !mask.triggerEnd) continue;
             try

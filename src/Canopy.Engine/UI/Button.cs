@@ -18,6 +18,8 @@ public sealed class Button : UIElement
 
     public bool pressed => isPressed;
 
+    public Button() => uiKind = UIKind.Button;
+
     /// <summary>Runs the click listeners as a click would (also for scripted clicks).</summary>
     public void Press()
     {

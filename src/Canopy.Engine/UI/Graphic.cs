@@ -14,6 +14,8 @@ public abstract class Graphic : UIElement
     /// <summary>The tint of the button this graphic belongs to, white when none (from the last layout).</summary>
     public Color stateTint => tint;
 
+    protected Graphic() => uiKind = UIKind.Graphic;
+
     /// <summary>The colour the renderer uses: the graphic's colour under its button's tint.</summary>
     public Color drawColor => new(color.r * tint.r, color.g * tint.g, color.b * tint.b, color.a * tint.a);
 

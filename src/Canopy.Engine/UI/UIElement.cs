@@ -25,6 +25,8 @@ public abstract class UIElement : Behaviour
     [Runtime] internal int layoutStamp = -1;
     [Runtime] internal Canvas? layoutCanvas;
 
+    protected UIElement() => uiKind = UIKind.Element;
+
     /// <summary>The position relative to the anchors, in canvas units (the transform's local x, y).</summary>
     public Vector2 anchoredPosition
     {

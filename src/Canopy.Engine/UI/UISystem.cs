@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Canopy.Engine;
 
@@ -109,11 +110,14 @@ public static class UISystem
         var comps = o.components;
         UIElement? layout = null;
         Button? button = null;
+        // Components tell their kind by a byte their constructors set, so the casts below are sound.
         for (int i = 0; i < comps.Count; i++)
         {
-            if (comps[i].destroyed) continue;
-            if (layout == null && comps[i] is UIElement e) layout = e;
-            if (button == null && comps[i] is Button b) button = b;
+            var c = comps[i];
+            var kind = c.uiKind;
+            if (kind == UIKind.None || c.destroyed) continue;
+            layout ??= Unsafe.As<UIElement>(c);
+            if (kind == UIKind.Button && button == null) button = Unsafe.As<Button>(c);
         }
 
         Rect rect;
@@ -149,24 +153,32 @@ public static class UISystem
         // A button's state tints every graphic of its subtree (its face and caption).
         var tint = parentTint;
         if (button != null && button.isActiveAndEnabled) tint = Multiply(tint, button.currentTint);
-        for (int i = 0; i < comps.Count; i++)
+        if (layout != null)
         {
-            if (comps[i] is not UIElement e || e.destroyed) continue;
-            e.localRect = rect;
-            e.screenOrigin = origin;
-            e.screenScale = scale;
-            e.layoutStamp = layoutStamp;
-            e.layoutCanvas = canvas;
-            if (!e.enabled) continue;
-            if (e is Graphic g)
+            int stamp = layoutStamp;
+            for (int i = 0; i < comps.Count; i++)
             {
-                g.tint = tint;
-                // A text builds its mesh when it is read (drawn, measured), not here: a frame without a
-                // reader (every headless frame) pays nothing for a label that changed.
-                DrawList.Add(g);
-                if (g.raycastTarget) Targets.Add(g);
+                var c = comps[i];
+                var kind = c.uiKind;
+                if (kind == UIKind.None || c.destroyed) continue;
+                var e = Unsafe.As<UIElement>(c);
+                e.localRect = rect;
+                e.screenOrigin = origin;
+                e.screenScale = scale;
+                e.layoutStamp = stamp;
+                e.layoutCanvas = canvas;
+                if (!e.enabled) continue;
+                if (kind == UIKind.Graphic)
+                {
+                    var g = Unsafe.As<Graphic>(c);
+                    g.tint = tint;
+                    // A text builds its mesh when it is read (drawn, measured), not here: a frame without a
+                    // reader (every headless frame) pays nothing for a label that changed.
+                    DrawList.Add(g);
+                    if (g.raycastTarget) Targets.Add(g);
+                }
+                else if (kind == UIKind.Button) Targets.Add(e);
             }
-            else if (e is Button) Targets.Add(e);
         }
 
         var children = t.children;

@@ -21,10 +21,14 @@ public class DecorAnimation : Behaviour
     [Runtime] public SceneObject? player;
     [Runtime] public bool active;
 
+    // No collider at or below the decor: which way it faces only shows on screen.
+    [Runtime] private bool _lookOnly;
+
     protected override void OnCreate()
     {
         player = SceneObject.Find("Player");
         animator = GetComponent<Animator>();
+        _lookOnly = GetComponentInChildren<Collider>(includeInactive: true) == null;
         if (animator != null) animator.enabled = false;
         decorAnimations.Add(this);
     }
@@ -60,6 +64,8 @@ public class DecorAnimation : Behaviour
     protected override void OnPhysicsStep()
     {
         if (!active || !player.IsAlive()) return;
+        // With nothing drawn, a turn that only shows is not made at all.
+        if (_lookOnly && !Application.isDrawing) return;
         transform.LookAt(player!.transform.position);
     }
 }
