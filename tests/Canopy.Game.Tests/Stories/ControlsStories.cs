@@ -95,8 +95,10 @@ public class ControlsStories
         Input.SetPadConnected(true);
         game.Step();
         ExpectRingOn(game, "PlayButton");
-        // Steady play: the ring, its pulse and the pad's reading allocate nothing a frame.
-        game.Step(30);
+        // Steady play: the ring, its pulse and the pad's reading allocate nothing a frame (the frames
+        // before the window take any first-time cost of the whole process, which depends on the order
+        // the stories ran in).
+        game.Step(90);
         long before = GC.GetAllocatedBytesForCurrentThread();
         game.Step(60);
         game.Expect(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"no allocation on the menu with the pad ({GC.GetAllocatedBytesForCurrentThread() - before} bytes)");
