@@ -20,20 +20,13 @@ public class LoopBench
     private const int ProbesPerOp = 3;
     private readonly Collider[] _hits = new Collider[32];
     private SceneObject _pooled = null!;
-    private GameState _running = null!;
+    private RunningScene _scene = null!;
     private Vector3 _runner;
 
     [GlobalSetup]
     public void Setup()
     {
-        EngineHost.Reset(seed: 7);
-        KeyValueStore.SetInt("tutorial", 1);   // regular runs, not the tutorial
-        GameContent.Register(autoplay: true);
-        SceneManager.LoadScene(MainScene.Name);
-        EngineHost.RunFrames(5);
-        foreach (var p in SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true)) p.mistakeEvery = 0f;
-        _running = SceneObject.Find(GameGlobals.GameRunningStateName)!.GetComponent<GameState>()!;
-        _running.ExecuteAll();
+        _scene = new RunningScene(slips: false);
         EngineHost.RunSeconds(20f);
         _runner = SceneObject.Find("Player")!.transform.position;
         // The biggest active coin line ahead: the kind of subtree the track switches on and off most.
@@ -65,15 +58,7 @@ public class LoopBench
     public void HeadlessSteadyFrame()
     {
         Application.isDrawing = false;
-        try
-        {
-            for (int i = 0; i < FramesPerOp; i++)
-            {
-                var state = GameGlobals.Instance!.currentGameState;
-                if (state != GameGlobals.GameRunningStateName && state != GameGlobals.GameOverStateName) _running.ExecuteAll();
-                EngineLoop.Tick(1f / 60f);
-            }
-        }
+        try { _scene.Frames(FramesPerOp); }
         finally { Application.isDrawing = true; }
     }
 

@@ -15,21 +15,14 @@ namespace Canopy.Bench;
 public class MovesBench
 {
     private Controller _runner = null!;
-    private GameState _running = null!;
+    private RunningScene _scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        EngineHost.Reset(seed: 7);
-        KeyValueStore.SetInt("tutorial", 1);   // regular runs, not the tutorial
-        GameContent.Register(autoplay: true);
-        SceneManager.LoadScene(MainScene.Name);
-        EngineHost.RunFrames(5);
-        foreach (var p in SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true)) p.mistakeEvery = 0f;
-        _running = SceneObject.Find(GameGlobals.GameRunningStateName)!.GetComponent<GameState>()!;
-        _running.ExecuteAll();
+        _scene = new RunningScene(slips: false);
         EngineHost.RunSeconds(20f);
-        _runner = GameGlobals.Instance!.controller!;
+        _runner = _scene.hub.controller!;
         // The runner's contacts are switched off: moves made this often would bump it into everything
         // beside it, and the stumbles, chases and game overs would be measured instead of the moves.
         var capsule = SceneObject.Find("playerController")?.GetComponent<CapsuleCollider>();
@@ -37,12 +30,7 @@ public class MovesBench
         for (int i = 0; i < 20; i++) MovesWithFrames();
     }
 
-    private void KeepRunning()
-    {
-        if (GameGlobals.Instance!.currentGameState != GameGlobals.GameRunningStateName
-            && GameGlobals.Instance.currentGameState != GameGlobals.GameOverStateName)
-            _running.ExecuteAll();
-    }
+    private void KeepRunning() => _scene.KeepRunning();
 
     /// <summary>Three frames of the run as the autoplayer plays it: the baseline for the moves below.</summary>
     [Benchmark(Baseline = true)]

@@ -6,26 +6,18 @@ using static Canopy.Game.TrackObject;
 
 namespace Canopy.Bench;
 
-/// <summary>The real main scene on the headless host, running, with the pick-ups warmed up.</summary>
+/// <summary>The running main scene with the pick-ups warmed up.</summary>
 internal sealed class PickupScene
 {
-    public readonly GameGlobals hub;
+    private readonly RunningScene _scene = new(slips: true);
+    public GameGlobals hub => _scene.hub;
     public readonly PowerupController powerups;
     public readonly TrackGenerator generator;
-    private readonly GameState _running;
 
     public PickupScene()
     {
-        EngineHost.Reset(seed: 7);
-        KeyValueStore.SetInt("tutorial", 1);   // regular runs, not the tutorial
-        GameContent.Register(autoplay: true);   // the autoplayer keeps the run going
-        SceneManager.LoadScene(MainScene.Name);
-        EngineHost.RunFrames(5);
-        hub = GameGlobals.Instance!;
         powerups = hub.powerupController!;
         generator = hub.trackGenerator!;
-        _running = SceneObject.Find(GameGlobals.GameRunningStateName)!.GetComponent<GameState>()!;
-        _running.ExecuteAll();
         // Warm up: every pooled segment and object used, the magnet and its coin flights run a few times.
         for (int i = 0; i < 6; i++)
         {
@@ -34,15 +26,7 @@ internal sealed class PickupScene
         }
     }
 
-    public void Frames(int n)
-    {
-        for (int i = 0; i < n; i++)
-        {
-            if (hub.currentGameState != GameGlobals.GameRunningStateName && hub.currentGameState != GameGlobals.GameOverStateName)
-                _running.ExecuteAll();
-            EngineLoop.Tick(1f / 60f);
-        }
-    }
+    public void Frames(int n) => _scene.Frames(n);
 }
 
 /// <summary>Whole frames of a run with the coin magnet on and the coins it catches flying into it.</summary>

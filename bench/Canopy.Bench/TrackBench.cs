@@ -14,19 +14,13 @@ public class TrackBench
 {
     private const int FramesPerOp = 60;
     private TrackGenerator _generator = null!;
-    private GameState _running = null!;
+    private RunningScene _scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        EngineHost.Reset(seed: 7);
-        KeyValueStore.SetInt("tutorial", 1);   // regular runs, not the tutorial
-        GameContent.Register(autoplay: true);
-        SceneManager.LoadScene(MainScene.Name);
-        EngineHost.RunFrames(5);
-        _generator = GameGlobals.Instance!.trackGenerator!;
-        _running = SceneObject.Find(GameGlobals.GameRunningStateName)!.GetComponent<GameState>()!;
-        _running.ExecuteAll();
+        _scene = new RunningScene(slips: true);
+        _generator = _scene.hub.trackGenerator!;
         // Warm up: every pooled segment and object gets used at least once.
         EngineHost.RunSeconds(60f);
     }
@@ -68,34 +62,16 @@ public class TrackBench
     /// <summary>
     /// Sixty frames of a run whose autoplayer never slips on purpose. It still falls now and then (about
     /// once a minute on this seed), and a run's end and the next start allocate (the game-over screen,
-    /// the runner's model for the next run): the few bytes a frame here are those, spread; the frames
-    /// of the run itself allocate nothing (held by the steady-allocation test).
+    /// the runner's model for the next run): the few bytes a frame here are mostly those, spread; once
+    /// every pooled copy has been used, the frames of the run itself allocate nothing (held by the
+    /// steady-allocation test).
     /// </summary>
     [Benchmark(OperationsPerInvoke = FramesPerOp)]
     public void SteadyRunningFrame() => Frames(slips: false);
 
     private void Frames(bool slips)
     {
-        SetSlips(slips);
-        for (int i = 0; i < FramesPerOp; i++)
-        {
-            if (GameGlobals.Instance!.currentGameState != GameGlobals.GameRunningStateName
-                && GameGlobals.Instance.currentGameState != GameGlobals.GameOverStateName)
-                _running.ExecuteAll();
-            EngineLoop.Tick(1f / 60f);
-        }
-    }
-
-    private List<AutoPlayer>? _players;
-    private float _usualSlips;
-
-    private void SetSlips(bool on)
-    {
-        if (_players == null)
-        {
-            _players = SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true);
-            _usualSlips = _players.Count > 0 ? _players[0].mistakeEvery : 0f;
-        }
-        for (int i = 0; i < _players.Count; i++) _players[i].mistakeEvery = on ? _usualSlips : 0f;
+        _scene.SetSlips(slips);
+        _scene.Frames(FramesPerOp);
     }
 }
