@@ -23,7 +23,7 @@ public sealed partial class Controller
     private static readonly string[] QuickScoreLabels = { "5", "10", "20", "50" };
 
     // Finished copies set aside per template (by its place in `effetcs`), switched off until needed again.
-    [Runtime] private List<SceneObject>?[] _effectPools = Array.Empty<List<SceneObject>?>();
+    [Runtime] private EffectSpares?[] _effectPools = Array.Empty<EffectSpares?>();
 
     // Coin sparkles come several a second and live half a second, more of them with the magnet: this
     // many copies are ready from the first one on, so a burst of pick-ups makes no new copy mid-run.
@@ -126,36 +126,8 @@ public sealed partial class Controller
     {
         var template = effetcs[index]!;
         if (_effectPools.Length != effetcs.Length) Array.Resize(ref _effectPools, effetcs.Length);
-        var pool = _effectPools[index] ??= new List<SceneObject>(4);
-
-        for (int i = pool.Count - 1; i >= 0; i--)
-        {
-            var spare = pool[i];
-            if (!spare.IsAlive()) { pool.RemoveAt(i); continue; }
-            if (spare.activeSelf) continue;
-            var t = spare.transform;
-            t.SetPositionAndRotation(position, Quaternion.Identity);
-            t.localScale = template.transform.localScale;
-            spare.SetActive(true);
-            return spare;
-        }
-
-        var copy = SceneObject.Instantiate(template, position, Quaternion.Identity);
-        var fx = copy.GetComponent<EffetcController>();
-        if (fx != null)
-        {
-            fx.recycle = true;
-            pool.Add(copy);
-            // Spares made along with the first copy, switched off before anything is drawn.
-            while (pool.Count < ready)
-            {
-                var spare = SceneObject.Instantiate(template, position, Quaternion.Identity);
-                spare.GetComponent<EffetcController>()!.recycle = true;
-                spare.SetActive(false);
-                spare.transform.SetParent(null, true);
-                pool.Add(spare);
-            }
-        }
-        return copy;
+        var pool = _effectPools[index];
+        if (pool == null || !ReferenceEquals(pool.template, template)) pool = _effectPools[index] = new EffectSpares(template);
+        return pool.Take(position, ready);
     }
 }

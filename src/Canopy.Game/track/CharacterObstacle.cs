@@ -64,7 +64,7 @@ public sealed class CharacterObstacle : Behaviour
 
     // Every hit-effect copy made for a knock-out, with the template it came from; the inactive ones are
     // finished and wait for the next knock-out.
-    private static readonly List<(SceneObject template, SceneObject copy)> HitEffectSpares = new();
+    private static readonly List<EffectSpares> HitEffectSpares = new();
 
     /// <summary>A fresh host has no encounter under way and none of an earlier host's runner or banner.</summary>
     internal static void ResetStatics()
@@ -227,23 +227,11 @@ public sealed class CharacterObstacle : Behaviour
     /// </summary>
     private static void TakeHitEffect(SceneObject template, Vector3 position)
     {
-        for (int i = HitEffectSpares.Count - 1; i >= 0; i--)
-        {
-            var (from, spare) = HitEffectSpares[i];
-            if (!spare.IsAlive()) { HitEffectSpares.RemoveAt(i); continue; }
-            if (!ReferenceEquals(from, template) || spare.activeSelf) continue;
-            var t = spare.transform;
-            t.SetPositionAndRotation(position, Quaternion.Identity);
-            t.localScale = template.transform.localScale;
-            spare.SetActive(true);
-            return;
-        }
-
-        var copy = SceneObject.Instantiate(template, position, Quaternion.Identity);
-        var fx = copy.GetComponent<EffetcController>();
-        if (fx == null) return;
-        fx.recycle = true;
-        HitEffectSpares.Add((template, copy));
+        EffectSpares? spares = null;
+        for (int i = 0; i < HitEffectSpares.Count && spares == null; i++)
+            if (ReferenceEquals(HitEffectSpares[i].template, template)) spares = HitEffectSpares[i];
+        if (spares == null) HitEffectSpares.Add(spares = new EffectSpares(template));
+        spares.Take(position);
     }
 
     public float Distance(Vector3 a, Vector3 b) => Vector3.Distance(a, b);
