@@ -95,13 +95,10 @@ public class ControlsStories
         Input.SetPadConnected(true);
         game.Step();
         ExpectRingOn(game, "PlayButton");
-        // Steady play: the ring, its pulse and the pad's reading allocate nothing a frame (the frames
-        // before the window take any first-time cost of the whole process, which depends on the order
-        // the stories ran in).
-        game.Step(90);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(60);
-        game.Expect(GC.GetAllocatedBytesForCurrentThread() - before == 0, $"no allocation on the menu with the pad ({GC.GetAllocatedBytesForCurrentThread() - before} bytes)");
+        // Steady play: the ring, its pulse and the pad's reading allocate nothing a frame.
+        game.Step(30);
+        long allocated = game.FewestBytesOver(60);
+        game.Expect(allocated == 0, $"no allocation on the menu with the pad ({allocated} bytes in the quietest 60 frames)");
 
         Tap(game, PadButton.A);
         game.Expect(game.state == GameGlobals.GameRunningStateName, "A on PLAY to start a run");

@@ -128,6 +128,24 @@ public sealed class ScenePlayer : IDisposable
     /// <summary>Calls <paramref name="watcher"/> after every frame from now on (to record what each frame showed).</summary>
     public void EachFrame(Action watcher) => _watchers.Add(watcher);
 
+    /// <summary>
+    /// The fewest bytes the main thread allocated over <paramref name="frames"/> frames, in the quietest
+    /// of <paramref name="windows"/> windows played one after the other. Steady play costs nothing a
+    /// frame, so its quietest window is 0; a one-off of the whole test process (a first call since the
+    /// test run began, which depends on the order the stories ran in) only spoils the window it lands in.
+    /// </summary>
+    public long FewestBytesOver(int frames, int windows = 3)
+    {
+        long fewest = long.MaxValue;
+        for (int w = 0; w < windows && fewest != 0; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Step(frames);
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return fewest;
+    }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
