@@ -26,6 +26,10 @@ return AppHost.Run(options);
 /// </summary>
 internal static class StartWarmUp
 {
+    // Kept for the life of the process: a compiled method that is collected has its code freed, and on
+    // Windows under Wine freeing the code of a dynamic method is a fatal runtime error.
+    private static Action<object, Dictionary<object, object>>? _kept;
+
     public static void Begin() => new Thread(CompileOnce) { IsBackground = true, Name = "start-up warm-up" }.Start();
 
     private static void CompileOnce()
@@ -41,7 +45,7 @@ internal static class StartWarmUp
                 Expression.Assign(box, Expression.Convert(s, typeof(StrongBox<int>))),
                 Expression.Assign(value, value),
                 Expression.Call(map, typeof(Dictionary<object, object>).GetMethod(nameof(Dictionary<object, object>.Clear))!));
-            Expression.Lambda<Action<object, Dictionary<object, object>>>(body, s, map).Compile();
+            _kept = Expression.Lambda<Action<object, Dictionary<object, object>>>(body, s, map).Compile();
         }
         catch (Exception)
         {

@@ -26,7 +26,7 @@ internal static class DelayedCalls
         var call = Resolve(owner.GetType(), methodName);
         if (call == null)
         {
-            Log.Error($"Delayed call failed: '{owner.GetType().Name}' has no parameterless method '{methodName}'.", owner);
+            Log.Error($"Delayed call failed: '{owner.GetType().Name}' has no parameterless void method '{methodName}'.", owner);
             return;
         }
         var p = new Pending { owner = owner, method = methodName, call = call, due = GameTime.timeAsDouble + Math.Max(0f, seconds) };
@@ -37,37 +37,24 @@ internal static class DelayedCalls
     {
         if (Methods.TryGetValue((t, name), out var call)) return call;
         var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, null, Type.EmptyTypes, null);
-        call = m == null ? null : Invoker(m);
+        call = m == null || m.ReturnType != typeof(void) || m.DeclaringType == null || m.ContainsGenericParameters ? null : Invoker(m);
         Methods[(t, name)] = call;
         return call;
     }
 
+    // The open delegate is made through a typed factory called as a delegate too: no reflection
+    // invoke, so no runtime-made stub that a later collection would have to free.
     private static Action<Behaviour> Invoker(MethodInfo m)
     {
-        var r = m.ReturnType;
-        if (m.DeclaringType == null || m.ContainsGenericParameters || r.IsByRef || r.IsPointer || r.IsByRefLike)
-            return owner =>
-            {
-                try { m.Invoke(owner, null); }
-                catch (TargetInvocationException e) when (e.InnerException != null) { System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw(); }
-            };
-        var flags = BindingFlags.NonPublic | BindingFlags.Static;
-        var make = r == typeof(void)
-            ? typeof(DelayedCalls).GetMethod(nameof(OpenAction), flags)!.MakeGenericMethod(m.DeclaringType)
-            : typeof(DelayedCalls).GetMethod(nameof(OpenFunc), flags)!.MakeGenericMethod(m.DeclaringType, r);
-        return (Action<Behaviour>)make.Invoke(null, new object[] { m })!;
+        var make = typeof(DelayedCalls).GetMethod(nameof(OpenAction), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(m.DeclaringType!)
+            .CreateDelegate<Func<MethodInfo, Action<Behaviour>>>();
+        return make(m);
     }
 
     private static Action<Behaviour> OpenAction<T>(MethodInfo m) where T : class
     {
         var call = m.CreateDelegate<Action<T>>();
-        return owner => call((T)(object)owner);
-    }
-
-    // A method that returns something is called for its effect; its result is dropped, unboxed.
-    private static Action<Behaviour> OpenFunc<T, TResult>(MethodInfo m) where T : class
-    {
-        var call = m.CreateDelegate<Func<T, TResult>>();
         return owner => call((T)(object)owner);
     }
 

@@ -139,7 +139,6 @@ public class RoutineTests : EngineTest
     [Theory]
     [InlineData("Ping", 1)]
     [InlineData("Quiet", 10)]           // private methods are found too
-    [InlineData("Counted", 100)]        // a result is dropped
     public void A_delayed_call_reaches_its_method_and_costs_nothing_once_warm(string method, int step)
     {
         var d = new SceneObject("d").AddComponent<Delayed>();
@@ -181,5 +180,10 @@ public class RoutineTests : EngineTest
 
         d.InvokeLater("Missing", 0.1f);
         Assert.Contains(log.Errors, e => e.Message.Contains("'Missing'"));
+        // Every delayed call names a void method: one that returns something is refused by name, not called.
+        d.InvokeLater("Counted", 0f);
+        EngineHost.Step();
+        Assert.Equal(1, d.calls);
+        Assert.Contains(log.Errors, e => e.Message.Contains("no parameterless void method 'Counted'"));
     }
 }
