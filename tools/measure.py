@@ -1,7 +1,10 @@
 #!/usr/bin/env python3
 """Measures start-up, headless speed and peak memory of a Release build over several runs.
 
-    tools/measure.py [--runs 5] [--artifacts /tmp/art-measure] [--no-build] [--published] [--label TEXT]
+    tools/measure.py [--runs 5] [--artifacts /tmp/art-measure] [--no-build] [--plain] [--label TEXT]
+
+It measures the release build as players get it (published for linux-x64, ReadyToRun), or with
+--plain the Release build as `dotnet build` leaves it (on the JIT alone).
 
 Each round runs, interleaved so a busy machine hurts every figure alike:
   * the window under xvfb: process start to the playable opening screen (the host's
@@ -80,11 +83,11 @@ def main():
     ap.add_argument("--artifacts", default="/tmp/art-measure")
     ap.add_argument("--no-build", action="store_true")
     ap.add_argument("--label", default="")
-    ap.add_argument("--published", action="store_true", help="measure the published build (ReadyToRun) instead")
+    ap.add_argument("--plain", action="store_true", help="measure the plain Release build (no ReadyToRun) instead")
     a = ap.parse_args()
 
     dll = os.path.join(a.artifacts, "bin/Canopy.App/release/Canopy.App.dll")
-    if a.published:
+    if not a.plain:
         dll = os.path.join(a.artifacts, "published/Canopy.App.dll")
         if not a.no_build:
             b = subprocess.run(["dotnet", "publish", os.path.join(ROOT, "src/Canopy.App/Canopy.App.csproj"), "-c", "Release",
