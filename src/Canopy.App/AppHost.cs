@@ -95,6 +95,7 @@ internal static class AppHost
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var fontAtlas = RaylibFont.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(window.startWidth, window.startHeight, "Canopy");
         if (!Raylib.IsWindowReady())
@@ -113,7 +114,7 @@ internal static class AppHost
         AudioOutput? audio = null;
         try
         {
-            font = RaylibFont.LoadBest();
+            font = RaylibFont.LoadBest(fontAtlas);
             UIFont.current = font;
             world = new WorldRenderer();
             var ui = new UIRenderer(font);

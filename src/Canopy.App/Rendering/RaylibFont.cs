@@ -40,23 +40,40 @@ internal sealed class RaylibFont : UIFont, IDisposable
 
     public override float lineHeight => 1f + Leading;
 
-    public static RaylibFont LoadBest()
+    /// <summary>
+    /// Starts rasterizing the first system font found into an atlas image on a spare thread: it needs no
+    /// window, so it runs while the window opens instead of after it (some 60-90 ms of the start).
+    /// </summary>
+    public static Task<PreparedAtlas?> Prepare() => Task.Run(PrepareFirst);
+
+    /// <summary>The font from a prepared atlas (its texture made now, on the window's thread), else Raylib's built-in one.</summary>
+    public static RaylibFont LoadBest(Task<PreparedAtlas?> prepared)
     {
-        foreach (var path in Candidates)
+        PreparedAtlas? atlas = null;
+        try { atlas = prepared.GetAwaiter().GetResult(); }
+        catch (Exception e) { Log.Info($"The system font could not be read ({e.Message})."); }
+        if (atlas != null && atlas.ToFont() is { } f)
         {
-            if (!File.Exists(path)) continue;
-            var codepoints = new List<int>();
-            for (int c = 32; c < 127; c++) codepoints.Add(c);
-            for (int c = 160; c < 256; c++) codepoints.Add(c);
-            codepoints.AddRange(new[] { 0x2019, 0x2026, 0x20AC, 0x2022 });
-            var f = Raylib.LoadFontEx(path, BaseSize, codepoints.ToArray(), codepoints.Count);
-            if (f.GlyphCount <= 0 || f.Texture.Id == 0) continue;
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
             return new RaylibFont(f, owned: true);
         }
         Log.Info("No system font found: the interface uses Raylib's built-in font.");
         return new RaylibFont(Raylib.GetFontDefault(), owned: false);
+    }
+
+    private static PreparedAtlas? PrepareFirst()
+    {
+        var codepoints = new List<int>();
+        for (int c = 32; c < 127; c++) codepoints.Add(c);
+        for (int c = 160; c < 256; c++) codepoints.Add(c);
+        codepoints.AddRange(new[] { 0x2019, 0x2026, 0x20AC, 0x2022 });
+        foreach (var path in Candidates)
+        {
+            if (!File.Exists(path)) continue;
+            if (PreparedAtlas.Rasterize(path, BaseSize, codepoints.ToArray()) is { } atlas) return atlas;
+        }
+        return null;
     }
 
     public override bool TryGetGlyph(char c, out GlyphMetrics glyph)

@@ -32,7 +32,8 @@ public static class BootScene
         var loader = loaderObject.AddComponent<Loader>();
         loader.blackPanel = black;
         loader.progressBar = bar;
-        loader.loaderDelay = 0.2f;   // long enough for the bar to be seen, no longer
+        // No wait of its own: the bar is seen for as long as the main scene takes to build, and no longer.
+        loader.loaderDelay = 0f;
         loader.loaderState = Bind.List(Bind.Call(loader, nameof(Loader.loadGame)));
         // The main scene is built while the bar is up; the loader's call then only lets it in.
         var progress = loaderObject.AddComponent<BootProgress>();

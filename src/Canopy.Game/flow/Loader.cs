@@ -34,12 +34,17 @@ public class Loader : Behaviour
         var op = SceneManager.LoadSceneAsync(sceneName);
         operation = op;
         if (op == null) yield break;
-        op.allowSceneActivation = true;
-        while (!op.isDone)
+        // Building ends at 0.9; activation is what remains, so 0.9 already shows a full bar. The scene
+        // is let in once the full bar has been on screen for a frame, so the bar never jumps to the menu.
+        op.allowSceneActivation = false;
+        while (op.progress < 0.9f && !op.isDone)
         {
-            // Building ends at 0.9; activation is what remains, so 0.9 already shows a full bar.
             if (progressBar.IsAlive()) progressBar!.fillAmount = op.progress / 0.9f;
             yield return null;
         }
+        if (progressBar.IsAlive()) progressBar!.fillAmount = 1f;
+        yield return null;
+        op.allowSceneActivation = true;
+        while (!op.isDone) yield return null;
     }
 }

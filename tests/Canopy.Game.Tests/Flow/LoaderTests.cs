@@ -69,8 +69,9 @@ public sealed class LoaderTests : GameTest
             fills.Add(_bar.fillAmount);   // read even once the boot scene is gone: its last frame counts
         }
 
-        // Progress 0.45 shows half a bar, 0.9 a full one; activation removes the loader with its scene.
-        Assert.Equal(new[] { 0.5f, 1f }, fills);
+        // Progress 0.45 shows half a bar, 0.9 a full one, which stays a frame before activation
+        // removes the loader with its scene.
+        Assert.Equal(new[] { 0.5f, 1f, 1f }, fills);
         Assert.False(_loader.IsAlive());
         Assert.Equal("Main", SceneManager.activeScene.name);
         Assert.NotNull(SceneObject.Find("GameGlobals"));
