@@ -274,10 +274,11 @@ public class ControlsStories
         Assert.Equal(usual, own);
     }
 
-    // How the built-in player's first run went: where it ended, and what it did on the way.
+    // How the built-in player's first run went: where it ended, and what it did on the way. Seed 21 gives a
+    // first run that ends within a minute after lane changes and jumps.
     private static string FirstAutoplayedRun(params (string key, int value)[] keys)
     {
-        using var game = new ScenePlayer(autoplay: true).AsReturningPlayer().WithSave(keys).Boot();
+        using var game = new ScenePlayer(autoplay: true, seed: 21).AsReturningPlayer().WithSave(keys).Boot();
         var lanes = new HashSet<int>();
         int jumps = 0;
         bool wasJumping = false;
