@@ -167,7 +167,7 @@ public sealed class ShopWindow : Behaviour
         playSound("UICharacterUnlock");
         refreshAllCharacterButtonStates();
         var runner = GameGlobals.Instance?.controller;
-        if (runner.IsAlive()) runner!.setCharacter(item.getPlayerClone());
+        if (runner.IsAlive()) runner!.wearCharacter(item);
     }
 
     // --- helpers --------------------------------------------------------------------------------

@@ -169,6 +169,44 @@ public class ShopStories
     }
 
     [Fact]
+    public void A_new_run_in_the_same_character_keeps_its_model_and_another_character_brings_its_own()
+    {
+        using var game = InTheShop((StoredKeys.CharacterUnlocked(1), 1));
+        game.Click(ShopBuilder.CloseButtonName);
+        game.Run(0.3f);
+        var first = game.hub.playerController;
+
+        for (int run = 1; run <= 2; run++)
+        {
+            game.Click("PlayButton");
+            new Pilot(game).PlayUntil(() => game.runner.Z > 60f, 10f, $"run {run} to get going");
+            game.Expect(ReferenceEquals(game.hub.playerController, first) && Wears(game, ExplorersHelmet),
+                $"run {run} in the explorer's own model, not a new copy");
+            game.Expect(game.hub.controller!.playerAnimator!.currentStateName == "run", $"the explorer running in run {run}");
+            game.Click("PauseButton");
+            game.Click("MenuButton");
+            game.Run(0.5f);
+        }
+        game.Expect(ReferenceEquals(game.hub.playerController!.transform.parent, game.hub.player!.transform)
+                    && game.hub.playerController.transform.localPosition == System.Numerics.Vector3.Zero, "the kept model back on the runner");
+
+        game.Click(ShopBuilder.ShopButtonName);
+        game.Run(0.3f);
+        game.Click("Ranger/BuyButton");
+        game.Run(0.3f);
+        game.Click("yes");
+        game.Run(0.5f);
+        var ranger = game.hub.playerController;
+        game.Expect(!ReferenceEquals(ranger, first) && Wears(game, RangersHat) && !first.IsAlive(), "the ranger's own model, the explorer's gone");
+        game.Click(ShopBuilder.CloseButtonName);
+        game.Run(0.3f);
+        game.Click("PlayButton");
+        new Pilot(game).PlayUntil(() => game.runner.Z > 60f, 10f, "the ranger's run to get going");
+        game.Expect(ReferenceEquals(game.hub.playerController, ranger), "the ranger's run in the model the shop put on");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
     public void A_stored_choice_past_the_list_plays_the_first_character()
     {
         using var game = InTheShop((StoredKeys.SelectedCharacter, 17));
