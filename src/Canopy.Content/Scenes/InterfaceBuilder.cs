@@ -177,12 +177,14 @@ public static class InterfaceBuilder
         var panel = Box(hud, "HighScorePanel", anchor: TopRight, pivot: TopRight, size: new Vector2(300, 56), offset: recordAt, color: Sun).sceneObject;
         Label(panel, "caption", "RECORD IN", anchor: Middle, size: new Vector2(150, 44), offset: new Vector2(-62, 0), fontSize: 24, color: Ink, alignment: TextAnchor.MiddleLeft);
         var countdown = Label(panel, "lblHudHighScoreCountert", "", anchor: Middle, size: new Vector2(130, 50), offset: new Vector2(74, 0), fontSize: 34, color: Ink, alignment: TextAnchor.MiddleRight);
-        var tween = Slide(panel, from: new Vector3(recordAt.X + 420, recordAt.Y, 0), to: new Vector3(recordAt.X, recordAt.Y, 0), duration: 0.4f, method: TalvoTweener.Method.EaseOut);
+        var tween = Slide(panel, from: new Vector3(recordAt.X + 420, recordAt.Y, 0), to: new Vector3(recordAt.X, recordAt.Y, 0), duration: 0.4f, method: TalvoTweener.Method.EaseOut, hiddenAtStart: true);
         panel.transform.localPosition = tween.from;
         panel.SetActive(false);
 
-        var bannerObject = Box(hud, "NewRecordBanner", anchor: new Vector2(0.5f, 0.7f), size: new Vector2(560, 90), offset: Vector2.Zero, color: Sun, corner: 30).sceneObject;
-        Label(bannerObject, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(540, 80), offset: Vector2.Zero, fontSize: 52, color: Ink);
+        // The record moment takes the countdown's place under the score, which has just slid away: the
+        // middle of the screen is where the next obstacles come out of the fog.
+        var bannerObject = Box(hud, "NewRecordBanner", anchor: TopRight, pivot: TopRight, size: new Vector2(300, 56), offset: recordAt, color: Sun).sceneObject;
+        Label(bannerObject, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(284, 50), offset: Vector2.Zero, fontSize: 28, color: Ink);
         var pop = bannerObject.AddComponent<TweenScale>();
         pop.from = new Vector3(0.3f);
         pop.to = Vector3.One;
@@ -208,7 +210,7 @@ public static class InterfaceBuilder
         var boardHolder = Panel(root, "TutorialMessages", Color.clear).sceneObject;
         var board = Box(boardHolder, "MessageBoxPanel", anchor: new Vector2(0.5f, 0.8f), size: new Vector2(760, 110), offset: Vector2.Zero, color: Cream, corner: 26).sceneObject;
         Label(board, "lblMessage", "", anchor: Middle, size: new Vector2(720, 100), offset: Vector2.Zero, fontSize: 36, color: Ink);
-        var boardTween = Slide(board, from: board.transform.localPosition + new Vector3(0, 320, 0), to: board.transform.localPosition, duration: 0.35f, method: TalvoTweener.Method.EaseOut);
+        var boardTween = Slide(board, from: board.transform.localPosition + new Vector3(0, 320, 0), to: board.transform.localPosition, duration: 0.35f, method: TalvoTweener.Method.EaseOut, hiddenAtStart: true);
         board.transform.localPosition = boardTween.from;
 
         var handPanel = Panel(root, "TutorialPanel", Color.clear).sceneObject;
@@ -220,7 +222,7 @@ public static class InterfaceBuilder
 
         var combat = Box(root, "CombatPanel", anchor: new Vector2(0.5f, 0.25f), size: new Vector2(640, 90), offset: Vector2.Zero, color: new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
         Label(combat, "label", "ROLL OR TAP TO FIGHT!", anchor: Middle, size: new Vector2(620, 80), offset: Vector2.Zero, fontSize: 44, color: Cream);
-        var combatTween = Slide(combat, from: combat.transform.localPosition + new Vector3(0, -400, 0), to: combat.transform.localPosition, duration: 0.3f, method: TalvoTweener.Method.EaseOut);
+        var combatTween = Slide(combat, from: combat.transform.localPosition + new Vector3(0, -400, 0), to: combat.transform.localPosition, duration: 0.3f, method: TalvoTweener.Method.EaseOut, hiddenAtStart: true);
         combat.transform.localPosition = combatTween.from;
         combat.AddComponent<CombatCue>().banner = combatTween;
 
