@@ -53,6 +53,8 @@ public static class HubBuilder
         score.lblScorePanelCollectedScore = ui.runScore;
         score.lblScorePanelTotalCoins = ui.totalCoins;
         score.lblScorePanelTotalScore = ui.totalScore;
+        ui.gameOverPanel.GetComponentInChildren<RunSumCard>(includeInactive: true)!.score = score;
+        ui.pausePanel.GetComponent<LeaveRunNote>()!.score = score;
 
         // The pick-ups: magnet, letters, fruit; after the score keeper, as the hub lists its controllers.
         var powerups = o.AddComponent<PowerupController>();

@@ -245,6 +245,9 @@ public static class InterfaceBuilder
             face: Leaf, captionColor: Cream, fontSize: 44);
         var menu = Button(panel, "MenuButton", "MENU", anchor: new Vector2(0.5f, 0.3f), size: new Vector2(320, 80), offset: Vector2.Zero,
             face: Bark, captionColor: Cream, fontSize: 38);
+        // What MENU keeps of the run; the score keeper is handed over with the hub.
+        panel.AddComponent<LeaveRunNote>().label = Label(panel, "leaveNote", "", anchor: new Vector2(0.5f, 0.3f), size: new Vector2(700, 32), offset: new Vector2(0, -62),
+            fontSize: 24, color: Cream);
         panel.SetActive(false);
         return new Pause(panel, resume, menu);
     }
@@ -257,15 +260,26 @@ public static class InterfaceBuilder
         var over = Panel(canvas, "GameOverPanel", Dim).sceneObject;
         Label(over, "title", "RUN OVER", anchor: new Vector2(0.5f, 0.86f), size: new Vector2(800, 120), offset: Vector2.Zero, fontSize: 90, color: Sun);
 
-        var card = Box(over, "card", anchor: new Vector2(0.5f, 0.5f), size: new Vector2(640, 320), offset: Vector2.Zero, color: new Color(0, 0, 0, 0.35f)).sceneObject;
-        // What the run scored and the record to beat: these stay put while the counts below run.
-        var runResult = CardPair(card, "result", "YOUR RUN", row: 0.87f, column: 0.27f, valueSize: 34, Cream);
-        var best = CardPair(card, "best", "BEST", row: 0.87f, column: 0.73f, valueSize: 34, Sun);
+        var card = Box(over, "card", anchor: new Vector2(0.5f, 0.475f), size: new Vector2(760, 390), offset: Vector2.Zero, color: new Color(0, 0, 0, 0.35f)).sceneObject;
+        // The run's sum as the best counts it, and how it stands against the best: these stay put while the counts below run.
+        var runResult = CardPair(card, "result", "SCORE", row: 0.86f, column: 0.17f, valueSize: 40, Cream, width: 210);
+        var bonus = CardPair(card, "coinBonus", "COIN BONUS", row: 0.86f, column: 0.5f, valueSize: 40, Sun, width: 210);
+        var bonusSum = Label(card, "coinBonusSum", "", anchor: new Vector2(0.5f, 0.86f), size: new Vector2(220, 24), offset: new Vector2(0, -48), fontSize: 18, color: Sun);
+        var runTotal = CardPair(card, "runTotal", "RUN TOTAL", row: 0.86f, column: 0.83f, valueSize: 40, Cream, width: 210);
+        Label(card, "plus", "+", anchor: new Vector2(0.335f, 0.86f), size: new Vector2(40, 50), offset: new Vector2(0, -8), fontSize: 40, color: Cream);
+        Label(card, "equals", "=", anchor: new Vector2(0.665f, 0.86f), size: new Vector2(40, 50), offset: new Vector2(0, -8), fontSize: 40, color: Cream);
+        var best = CardPair(card, "best", "BEST RUN TOTAL", row: 0.58f, column: 0.19f, valueSize: 40, Sun, width: 230);
+        var verdict = Label(card, "verdict", "", anchor: new Vector2(0.64f, 0.58f), size: new Vector2(440, 76), offset: Vector2.Zero, fontSize: 26, color: Cream);
         // The run's score and coins count down into the totals.
-        var runScore = TextGradients.Apply(CardPair(card, "score", "SCORE", row: 0.56f, column: 0.27f, valueSize: 56, Cream), TextGradients.Score);
-        var runCoins = TextGradients.Apply(CardPair(card, "coins", "COINS", row: 0.56f, column: 0.73f, valueSize: 56, Sun), TextGradients.Coins);
-        var totalScore = CardPair(card, "totalScore", "TOTAL SCORE", row: 0.22f, column: 0.27f, valueSize: 30, Cream);
-        var totalCoins = CardPair(card, "totalCoins", "TOTAL COINS", row: 0.22f, column: 0.73f, valueSize: 30, Sun);
+        var runScore = TextGradients.Apply(CardPair(card, "score", "SCORE", row: 0.35f, column: 0.27f, valueSize: 48, Cream), TextGradients.Score);
+        var runCoins = TextGradients.Apply(CardPair(card, "coins", "COINS", row: 0.35f, column: 0.73f, valueSize: 48, Sun), TextGradients.Coins);
+        var totalScore = CardPair(card, "totalScore", "TOTAL SCORE", row: 0.11f, column: 0.27f, valueSize: 28, Cream);
+        var totalCoins = CardPair(card, "totalCoins", "TOTAL COINS", row: 0.11f, column: 0.73f, valueSize: 28, Sun);
+        var sum = card.AddComponent<RunSumCard>();
+        sum.coinBonus = bonus;
+        sum.coinBonusSum = bonusSum;
+        sum.runTotal = runTotal;
+        sum.verdict = verdict;
 
         // Shown once the count has begun, so a quick tap cannot start the next run under it.
         var buttons = Panel(over, "GameOverButtons", Color.clear).sceneObject;
@@ -280,11 +294,11 @@ public static class InterfaceBuilder
     }
 
     /// <summary>A caption with its number below it, on the game-over card.</summary>
-    private static Text CardPair(SceneObject card, string name, string caption, float row, float column, int valueSize, Color color)
+    private static Text CardPair(SceneObject card, string name, string caption, float row, float column, int valueSize, Color color, float width = 280)
     {
         var at = new Vector2(column, row);
-        Label(card, name + "Caption", caption, anchor: at, size: new Vector2(280, 30), offset: new Vector2(0, valueSize * 0.5f + 6), fontSize: 22, color: color);
-        return Label(card, name, "0", anchor: at, size: new Vector2(280, valueSize + 10), offset: new Vector2(0, -8), fontSize: valueSize, color: color);
+        Label(card, name + "Caption", caption, anchor: at, size: new Vector2(width, 30), offset: new Vector2(0, valueSize * 0.5f + 6), fontSize: 22, color: color);
+        return Label(card, name, "0", anchor: at, size: new Vector2(width, valueSize + 10), offset: new Vector2(0, -8), fontSize: valueSize, color: color);
     }
 
     /// <summary>The record screen: a ribbon over the game-over title while the character dances on the podium.</summary>
