@@ -324,7 +324,7 @@ public static class InterfaceBuilder
         var window = holder.AddComponent<DialogWindow>();
         var panel = Panel(holder, "DialogPanel", new Color(0, 0, 0, 0.5f)).sceneObject;
         var box = Box(panel, "box", anchor: Middle, size: new Vector2(640, 300), offset: Vector2.Zero, color: Cream, corner: 24);
-        var message = Label(box.sceneObject, "message", "", anchor: new Vector2(0.5f, 0.68f), size: new Vector2(580, 120), offset: Vector2.Zero, fontSize: 34, color: Ink);
+        var message = Label(box.sceneObject, "message", "", anchor: new Vector2(0.5f, 0.66f), size: new Vector2(600, 150), offset: Vector2.Zero, fontSize: 34, color: Ink);
         var yes = Button(box.sceneObject, "yes", "YES", anchor: new Vector2(0.3f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Leaf, captionColor: Cream, fontSize: 34);
         var no = Button(box.sceneObject, "no", "NO", anchor: new Vector2(0.7f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Bark, captionColor: Cream, fontSize: 34);
         var ok = Button(box.sceneObject, "ok", "OK", anchor: new Vector2(0.5f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Leaf, captionColor: Cream, fontSize: 34);
