@@ -60,9 +60,10 @@ public static class HubBuilder
         var powerups = o.AddComponent<PowerupController>();
         PickupInterfaceBuilder.Wire(powerups, ui.pickups, cast.player, runner);
 
-        var reset = ui.resetProgressButton.sceneObject.AddComponent<ProgressReset>();
+        var reset = ui.menuPanel.AddComponent<ProgressReset>();
         reset.achievements = score;
         reset.scoreBoard = world.scoreBoard;
+        reset.button = ui.resetProgressButton.sceneObject;
         ui.resetProgressButton.onClick.AddStored(reset, nameof(ProgressReset.askToReset));
 
         var audio = o.AddComponent<AudioController>();

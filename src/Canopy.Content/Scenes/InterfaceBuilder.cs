@@ -125,9 +125,9 @@ public static class InterfaceBuilder
             face: Leaf, captionColor: Cream, fontSize: 52);
 
         // BEST, the career score and the coins, held to the top-left corner.
-        var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(290, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
+        var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(360, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
         var best = BoardRow(board, "best", "BEST", y: 42, Sun);
-        var total = BoardRow(board, "totalScore", "SCORE", y: 0, Cream);
+        var total = BoardRow(board, "totalScore", "TOTAL SCORE", y: 0, Cream);
         var coins = BoardRow(board, "coins", "COINS", y: -42, Sun);
         var reset = Button(menu, "ResetProgressButton", "START OVER", anchor: TopLeft, pivot: TopLeft, size: new Vector2(180, 44), offset: new Vector2(24, -172),
             face: Bark, captionColor: Cream, fontSize: 20);
@@ -140,8 +140,8 @@ public static class InterfaceBuilder
 
     private static Text BoardRow(SceneObject board, string name, string caption, float y, Color color)
     {
-        Label(board, name + "Caption", caption, anchor: Middle, size: new Vector2(130, 40), offset: new Vector2(-62, y), fontSize: 28, color: color, alignment: TextAnchor.MiddleLeft);
-        return Label(board, name, "0", anchor: Middle, size: new Vector2(150, 40), offset: new Vector2(60, y), fontSize: 30, color: color, alignment: TextAnchor.MiddleRight);
+        Label(board, name + "Caption", caption, anchor: Middle, size: new Vector2(200, 40), offset: new Vector2(-66, y), fontSize: 26, color: color, alignment: TextAnchor.MiddleLeft);
+        return Label(board, name, "0", anchor: Middle, size: new Vector2(150, 40), offset: new Vector2(95, y), fontSize: 30, color: color, alignment: TextAnchor.MiddleRight);
     }
 
     /// <summary>The sound switch, stored under "audio". It is built showing "off"; a stored "on" switches it at start.</summary>
