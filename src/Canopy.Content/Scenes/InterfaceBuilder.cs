@@ -125,7 +125,7 @@ public static class InterfaceBuilder
             face: Leaf, captionColor: Cream, fontSize: 52);
 
         // BEST, the career score and the coins, held to the top-left corner.
-        var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(360, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
+        var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(336, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
         var best = BoardRow(board, "best", "BEST", y: 42, Sun);
         var total = BoardRow(board, "totalScore", "TOTAL SCORE", y: 0, Cream);
         var coins = BoardRow(board, "coins", "COINS", y: -42, Sun);
@@ -140,8 +140,8 @@ public static class InterfaceBuilder
 
     private static Text BoardRow(SceneObject board, string name, string caption, float y, Color color)
     {
-        Label(board, name + "Caption", caption, anchor: Middle, size: new Vector2(200, 40), offset: new Vector2(-66, y), fontSize: 26, color: color, alignment: TextAnchor.MiddleLeft);
-        return Label(board, name, "0", anchor: Middle, size: new Vector2(150, 40), offset: new Vector2(95, y), fontSize: 30, color: color, alignment: TextAnchor.MiddleRight);
+        Label(board, name + "Caption", caption, anchor: Middle, size: new Vector2(190, 40), offset: new Vector2(-62, y), fontSize: 24, color: color, alignment: TextAnchor.MiddleLeft);
+        return Label(board, name, "0", anchor: Middle, size: new Vector2(140, 40), offset: new Vector2(86, y), fontSize: 30, color: color, alignment: TextAnchor.MiddleRight);
     }
 
     /// <summary>The sound switch, stored under "audio". It is built showing "off"; a stored "on" switches it at start.</summary>
@@ -195,6 +195,7 @@ public static class InterfaceBuilder
         var banner = hud.AddComponent<RecordBanner>();
         banner.banner = bannerObject;
         banner.popTween = pop;
+        banner.countdownPanel = panel;
 
         hud.SetActive(false);
         return new Hud(hud, score, coins, pause, panel, countdown, tween, banner);
@@ -270,9 +271,9 @@ public static class InterfaceBuilder
         Label(card, "equals", "=", anchor: new Vector2(0.665f, 0.86f), size: new Vector2(40, 50), offset: new Vector2(0, -8), fontSize: 40, color: Cream);
         var best = CardPair(card, "best", "BEST RUN TOTAL", row: 0.58f, column: 0.19f, valueSize: 40, Sun, width: 230);
         var verdict = Label(card, "verdict", "", anchor: new Vector2(0.64f, 0.58f), size: new Vector2(440, 76), offset: Vector2.Zero, fontSize: 26, color: Cream);
-        // The run's score and coins count down into the totals.
-        var runScore = TextGradients.Apply(CardPair(card, "score", "SCORE", row: 0.35f, column: 0.27f, valueSize: 48, Cream), TextGradients.Score);
-        var runCoins = TextGradients.Apply(CardPair(card, "coins", "COINS", row: 0.35f, column: 0.73f, valueSize: 48, Sun), TextGradients.Coins);
+        // The run's score and coins count down into the totals, which count up.
+        var runScore = TextGradients.Apply(CardPair(card, "score", "ADDING SCORE", row: 0.35f, column: 0.27f, valueSize: 48, Cream), TextGradients.Score);
+        var runCoins = TextGradients.Apply(CardPair(card, "coins", "ADDING COINS", row: 0.35f, column: 0.73f, valueSize: 48, Sun), TextGradients.Coins);
         var totalScore = CardPair(card, "totalScore", "TOTAL SCORE", row: 0.11f, column: 0.27f, valueSize: 28, Cream);
         var totalCoins = CardPair(card, "totalCoins", "TOTAL COINS", row: 0.11f, column: 0.73f, valueSize: 28, Sun);
         var sum = card.AddComponent<RunSumCard>();

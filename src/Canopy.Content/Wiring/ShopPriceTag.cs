@@ -1,3 +1,4 @@
+using System.Numerics;
 using Canopy.Engine;
 using Canopy.Game;
 
@@ -36,7 +37,14 @@ public sealed class ShopPriceTag : Behaviour
 
         if (owned)
         {
-            if (price != null) price.text = OwnedText;
+            if (price != null)
+            {
+                // Centred on the card, where the coin and the number stood side by side.
+                price.text = OwnedText;
+                price.alignment = TextAnchor.MiddleCenter;
+                price.anchoredPosition = new Vector2(0f, price.anchoredPosition.Y);
+                price.sizeDelta = new Vector2(MathF.Max(price.sizeDelta.X, 170f), price.sizeDelta.Y);
+            }
             if (coinIcon.IsAlive()) coinIcon!.SetActive(false);
         }
         if (missing != null) missing.text = shortBy > 0 ? $"{NumberTexts.Of(shortBy)} MORE COINS" : "";

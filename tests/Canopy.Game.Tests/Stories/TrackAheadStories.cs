@@ -38,6 +38,7 @@ public class TrackAheadStories
 
         pilot.PlayUntil(() => game.IsShown("NewRecordBanner"), 15f, "the run to beat the record of 60");
         game.Expect(game.Label("NewRecordBanner/label") == "NEW HIGH SCORE!", "the record moment announced");
+        game.Expect(!game.IsShown("HighScorePanel"), "the countdown gone at once from the place the banner takes, not sliding away under it");
         pilot.PlayFor(0.5f);
         game.Expect(covered == null, covered ?? "");
         var banner = game.RectOf("NewRecordBanner");
