@@ -70,8 +70,8 @@ internal sealed class WorldRenderer : IDisposable
         // Past the fog's end a fogged shape is the fog's colour: nothing to draw.
         float fogCull = RenderSettings.fog ? RenderSettings.fogEndDistance : float.PositiveInfinity;
         _pixelsPerUnitAtOne = h * 0.5f / MathF.Tan(fovY * 0.5f);
-        var bend = WorldShader.CurrentBend();
-        float bendOffset = WorldShader.CurrentBendOffset();
+        var bend = WorldBend.Current();
+        float bendOffset = WorldBend.CurrentOffset();
 
         Rlgl.SetClipPlanes(cam.nearClipPlane, cam.farClipPlane);
         var rayCam = new Camera3D(Mirror(pos), Mirror(pos + forward), Mirror(up), cam.fieldOfView, CameraProjection.Perspective);
@@ -182,8 +182,8 @@ internal sealed class WorldRenderer : IDisposable
             // The shader moves far shapes: test where they will be drawn. The bend grows along z, so a
             // long shape is tested as the sphere around its least and its most bent ends.
             float zNear = MathF.Max(centre.Z - radius, _pos.Z), zFar = MathF.Max(centre.Z + radius, _pos.Z);
-            var d0 = WorldShader.Bent(new Vector3(centre.X, centre.Y, zNear), _pos, bend, bendOffset) - new Vector3(centre.X, centre.Y, zNear);
-            var d1 = WorldShader.Bent(new Vector3(centre.X, centre.Y, zFar), _pos, bend, bendOffset) - new Vector3(centre.X, centre.Y, zFar);
+            var d0 = WorldBend.Bent(new Vector3(centre.X, centre.Y, zNear), _pos, bend, bendOffset) - new Vector3(centre.X, centre.Y, zNear);
+            var d1 = WorldBend.Bent(new Vector3(centre.X, centre.Y, zFar), _pos, bend, bendOffset) - new Vector3(centre.X, centre.Y, zFar);
             var bent = centre + (d0 + d1) * 0.5f - _pos;
             z = Vector3.Dot(bent, _forward);
             float x = Vector3.Dot(bent, _right), y = Vector3.Dot(bent, _up);

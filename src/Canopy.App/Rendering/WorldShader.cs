@@ -12,15 +12,6 @@ namespace Canopy.App.Rendering;
 /// </summary>
 internal sealed class WorldShader : IDisposable
 {
-    public const string BendX = "_V_CW_X_Bend_Size";
-    public const string BendY = "_V_CW_Y_Bend_Size";
-    public const string BendZ = "_V_CW_Z_Bend_Size";
-    public const string BendBias = "_V_CW_Z_Bend_Bias";
-    public const string CameraBendOffset = "_V_CW_Camera_Bend_Offset";
-
-    /// <summary>Bend per unit of size and per squared unit of distance ahead of the camera.</summary>
-    public const float BendScale = 0.001f;
-
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -90,23 +81,6 @@ internal sealed class WorldShader : IDisposable
         _ambient = Raylib.GetShaderLocation(shader, "ambient");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         _fog = Raylib.GetShaderLocation(shader, "fog");
-    }
-
-    /// <summary>The bend sizes as the shader uses them (x, y, z per squared unit ahead) and the z bias.</summary>
-    public static Vector4 CurrentBend() => new(
-        ShaderGlobals.GetGlobalFloat(BendX) * BendScale,
-        ShaderGlobals.GetGlobalFloat(BendY) * BendScale,
-        ShaderGlobals.GetGlobalFloat(BendZ) * BendScale,
-        ShaderGlobals.GetGlobalFloat(BendBias));
-
-    public static float CurrentBendOffset() => ShaderGlobals.GetGlobalFloat(CameraBendOffset);
-
-    /// <summary>Where the shader moves a world point (the same formula, for culling on the CPU).</summary>
-    public static Vector3 Bent(Vector3 p, Vector3 cameraPos, Vector4 bend, float offset)
-    {
-        float ahead = MathF.Max(0f, p.Z - cameraPos.Z - offset - bend.W);
-        float k = ahead * ahead;
-        return p + new Vector3(bend.X * k, -bend.Y * k, -bend.Z * k);
     }
 
     public void SetFrame(Vector3 cameraPos, Vector4 bend, float bendOffset, Vector3 sunDirection, Engine.Color sun, Engine.Color ambient, bool fogOn)

@@ -90,8 +90,12 @@ public static class UIKit
         return button;
     }
 
-    /// <summary>A position tweener that moves the object between two local positions; switched off until played.</summary>
-    public static TweenPosition Slide(SceneObject o, Vector3 from, Vector3 to, float duration, TalvoTweener.Method method = TalvoTweener.Method.Linear)
+    /// <summary>
+    /// A position tweener that moves the object between two local positions; switched off until played.
+    /// With <paramref name="hiddenAtStart"/> the start is out of view, and the object is not drawn while it rests there.
+    /// </summary>
+    public static TweenPosition Slide(SceneObject o, Vector3 from, Vector3 to, float duration, TalvoTweener.Method method = TalvoTweener.Method.Linear,
+        bool hiddenAtStart = false)
     {
         var tween = o.AddComponent<TweenPosition>();
         tween.from = from;
@@ -99,6 +103,7 @@ public static class UIKit
         tween.duration = duration;
         tween.method = method;
         tween.enabled = false;
+        if (hiddenAtStart) o.AddComponent<SlideVisibility>().slide = tween;
         return tween;
     }
 

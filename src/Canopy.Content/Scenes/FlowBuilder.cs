@@ -139,11 +139,14 @@ public static class FlowBuilder
                 Bind.Call(g, nameof(GameGlobals.handlePause), false),
                 Bind.Call(time, nameof(TimeControl.setTimeScale), 1f));
 
-            // MENU on the pause screen gives the run up: nothing is saved, the track starts afresh.
+            // MENU on the pause screen gives the run up: its coins are banked (the word's coins still
+            // counting in with them), its score and any record are not; the track starts afresh.
             s.leaveRun.returnToState = s.opening;
             // The overlays stay on so that enemies laid now still find their banner; the tutorial's board
             // and hand are put away, and the tutorial brings them back at its next step.
             s.leaveRun.Events = Bind.List(
+                Bind.Call(hub.hubObject.GetComponent<PowerupController>()!, nameof(PowerupController.settleBeforeSave)),
+                Bind.Call(score, nameof(Achievements.bankCoins)),
                 Bind.Hide(ui.pausePanel),
                 Bind.Show(ui.runOverlays), Bind.Hide(ui.messageBoxPanel), Bind.Hide(ui.tutorialHand),
                 Bind.Call(g, nameof(GameGlobals.ResetGame)),
@@ -171,6 +174,7 @@ public static class FlowBuilder
                 Bind.Call(score, nameof(Achievements.saveScores)),
                 // After saving, so a record just set is the best shown.
                 Bind.Call(score, nameof(Achievements.updateHighScorePanelScore)),
+                Bind.Call(ui.gameOverPanel.GetComponentInChildren<RunSumCard>(includeInactive: true)!, nameof(RunSumCard.showRunSum)),
                 Bind.Call(score, nameof(Achievements.coundDownScore)),
                 Bind.Call(g, nameof(GameGlobals.setGroundedPlayer)),
                 Bind.Call(ui.highScorePop, nameof(TalvoTweener.ResetToBeginning)),

@@ -53,14 +53,17 @@ public static class HubBuilder
         score.lblScorePanelCollectedScore = ui.runScore;
         score.lblScorePanelTotalCoins = ui.totalCoins;
         score.lblScorePanelTotalScore = ui.totalScore;
+        ui.gameOverPanel.GetComponentInChildren<RunSumCard>(includeInactive: true)!.score = score;
+        ui.pausePanel.GetComponent<LeaveRunNote>()!.score = score;
 
         // The pick-ups: magnet, letters, fruit; after the score keeper, as the hub lists its controllers.
         var powerups = o.AddComponent<PowerupController>();
         PickupInterfaceBuilder.Wire(powerups, ui.pickups, cast.player, runner);
 
-        var reset = ui.resetProgressButton.sceneObject.AddComponent<ProgressReset>();
+        var reset = ui.menuPanel.AddComponent<ProgressReset>();
         reset.achievements = score;
         reset.scoreBoard = world.scoreBoard;
+        reset.button = ui.resetProgressButton.sceneObject;
         ui.resetProgressButton.onClick.AddStored(reset, nameof(ProgressReset.askToReset));
 
         var audio = o.AddComponent<AudioController>();

@@ -125,9 +125,9 @@ public static class InterfaceBuilder
             face: Leaf, captionColor: Cream, fontSize: 52);
 
         // BEST, the career score and the coins, held to the top-left corner.
-        var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(290, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
+        var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(336, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
         var best = BoardRow(board, "best", "BEST", y: 42, Sun);
-        var total = BoardRow(board, "totalScore", "SCORE", y: 0, Cream);
+        var total = BoardRow(board, "totalScore", "TOTAL SCORE", y: 0, Cream);
         var coins = BoardRow(board, "coins", "COINS", y: -42, Sun);
         var reset = Button(menu, "ResetProgressButton", "START OVER", anchor: TopLeft, pivot: TopLeft, size: new Vector2(180, 44), offset: new Vector2(24, -172),
             face: Bark, captionColor: Cream, fontSize: 20);
@@ -140,8 +140,8 @@ public static class InterfaceBuilder
 
     private static Text BoardRow(SceneObject board, string name, string caption, float y, Color color)
     {
-        Label(board, name + "Caption", caption, anchor: Middle, size: new Vector2(130, 40), offset: new Vector2(-62, y), fontSize: 28, color: color, alignment: TextAnchor.MiddleLeft);
-        return Label(board, name, "0", anchor: Middle, size: new Vector2(150, 40), offset: new Vector2(60, y), fontSize: 30, color: color, alignment: TextAnchor.MiddleRight);
+        Label(board, name + "Caption", caption, anchor: Middle, size: new Vector2(190, 40), offset: new Vector2(-62, y), fontSize: 24, color: color, alignment: TextAnchor.MiddleLeft);
+        return Label(board, name, "0", anchor: Middle, size: new Vector2(140, 40), offset: new Vector2(86, y), fontSize: 30, color: color, alignment: TextAnchor.MiddleRight);
     }
 
     /// <summary>The sound switch, stored under "audio". It is built showing "off"; a stored "on" switches it at start.</summary>
@@ -177,12 +177,14 @@ public static class InterfaceBuilder
         var panel = Box(hud, "HighScorePanel", anchor: TopRight, pivot: TopRight, size: new Vector2(300, 56), offset: recordAt, color: Sun).sceneObject;
         Label(panel, "caption", "RECORD IN", anchor: Middle, size: new Vector2(150, 44), offset: new Vector2(-62, 0), fontSize: 24, color: Ink, alignment: TextAnchor.MiddleLeft);
         var countdown = Label(panel, "lblHudHighScoreCountert", "", anchor: Middle, size: new Vector2(130, 50), offset: new Vector2(74, 0), fontSize: 34, color: Ink, alignment: TextAnchor.MiddleRight);
-        var tween = Slide(panel, from: new Vector3(recordAt.X + 420, recordAt.Y, 0), to: new Vector3(recordAt.X, recordAt.Y, 0), duration: 0.4f, method: TalvoTweener.Method.EaseOut);
+        var tween = Slide(panel, from: new Vector3(recordAt.X + 420, recordAt.Y, 0), to: new Vector3(recordAt.X, recordAt.Y, 0), duration: 0.4f, method: TalvoTweener.Method.EaseOut, hiddenAtStart: true);
         panel.transform.localPosition = tween.from;
         panel.SetActive(false);
 
-        var bannerObject = Box(hud, "NewRecordBanner", anchor: new Vector2(0.5f, 0.7f), size: new Vector2(560, 90), offset: Vector2.Zero, color: Sun, corner: 30).sceneObject;
-        Label(bannerObject, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(540, 80), offset: Vector2.Zero, fontSize: 52, color: Ink);
+        // The record moment takes the countdown's place under the score, which has just slid away: the
+        // middle of the screen is where the next obstacles come out of the fog.
+        var bannerObject = Box(hud, "NewRecordBanner", anchor: TopRight, pivot: TopRight, size: new Vector2(300, 56), offset: recordAt, color: Sun).sceneObject;
+        Label(bannerObject, "label", "NEW HIGH SCORE!", anchor: Middle, size: new Vector2(284, 50), offset: Vector2.Zero, fontSize: 28, color: Ink);
         var pop = bannerObject.AddComponent<TweenScale>();
         pop.from = new Vector3(0.3f);
         pop.to = Vector3.One;
@@ -193,6 +195,7 @@ public static class InterfaceBuilder
         var banner = hud.AddComponent<RecordBanner>();
         banner.banner = bannerObject;
         banner.popTween = pop;
+        banner.countdownPanel = panel;
 
         hud.SetActive(false);
         return new Hud(hud, score, coins, pause, panel, countdown, tween, banner);
@@ -208,7 +211,7 @@ public static class InterfaceBuilder
         var boardHolder = Panel(root, "TutorialMessages", Color.clear).sceneObject;
         var board = Box(boardHolder, "MessageBoxPanel", anchor: new Vector2(0.5f, 0.8f), size: new Vector2(760, 110), offset: Vector2.Zero, color: Cream, corner: 26).sceneObject;
         Label(board, "lblMessage", "", anchor: Middle, size: new Vector2(720, 100), offset: Vector2.Zero, fontSize: 36, color: Ink);
-        var boardTween = Slide(board, from: board.transform.localPosition + new Vector3(0, 320, 0), to: board.transform.localPosition, duration: 0.35f, method: TalvoTweener.Method.EaseOut);
+        var boardTween = Slide(board, from: board.transform.localPosition + new Vector3(0, 320, 0), to: board.transform.localPosition, duration: 0.35f, method: TalvoTweener.Method.EaseOut, hiddenAtStart: true);
         board.transform.localPosition = boardTween.from;
 
         var handPanel = Panel(root, "TutorialPanel", Color.clear).sceneObject;
@@ -220,7 +223,7 @@ public static class InterfaceBuilder
 
         var combat = Box(root, "CombatPanel", anchor: new Vector2(0.5f, 0.25f), size: new Vector2(640, 90), offset: Vector2.Zero, color: new Color(0.75f, 0.15f, 0.1f, 0.9f), corner: 30).sceneObject;
         Label(combat, "label", "ROLL OR TAP TO FIGHT!", anchor: Middle, size: new Vector2(620, 80), offset: Vector2.Zero, fontSize: 44, color: Cream);
-        var combatTween = Slide(combat, from: combat.transform.localPosition + new Vector3(0, -400, 0), to: combat.transform.localPosition, duration: 0.3f, method: TalvoTweener.Method.EaseOut);
+        var combatTween = Slide(combat, from: combat.transform.localPosition + new Vector3(0, -400, 0), to: combat.transform.localPosition, duration: 0.3f, method: TalvoTweener.Method.EaseOut, hiddenAtStart: true);
         combat.transform.localPosition = combatTween.from;
         combat.AddComponent<CombatCue>().banner = combatTween;
 
@@ -243,6 +246,9 @@ public static class InterfaceBuilder
             face: Leaf, captionColor: Cream, fontSize: 44);
         var menu = Button(panel, "MenuButton", "MENU", anchor: new Vector2(0.5f, 0.3f), size: new Vector2(320, 80), offset: Vector2.Zero,
             face: Bark, captionColor: Cream, fontSize: 38);
+        // What MENU keeps of the run; the score keeper is handed over with the hub.
+        panel.AddComponent<LeaveRunNote>().label = Label(panel, "leaveNote", "", anchor: new Vector2(0.5f, 0.3f), size: new Vector2(700, 32), offset: new Vector2(0, -62),
+            fontSize: 24, color: Cream);
         panel.SetActive(false);
         return new Pause(panel, resume, menu);
     }
@@ -255,15 +261,26 @@ public static class InterfaceBuilder
         var over = Panel(canvas, "GameOverPanel", Dim).sceneObject;
         Label(over, "title", "RUN OVER", anchor: new Vector2(0.5f, 0.86f), size: new Vector2(800, 120), offset: Vector2.Zero, fontSize: 90, color: Sun);
 
-        var card = Box(over, "card", anchor: new Vector2(0.5f, 0.5f), size: new Vector2(640, 320), offset: Vector2.Zero, color: new Color(0, 0, 0, 0.35f)).sceneObject;
-        // What the run scored and the record to beat: these stay put while the counts below run.
-        var runResult = CardPair(card, "result", "YOUR RUN", row: 0.87f, column: 0.27f, valueSize: 34, Cream);
-        var best = CardPair(card, "best", "BEST", row: 0.87f, column: 0.73f, valueSize: 34, Sun);
-        // The run's score and coins count down into the totals.
-        var runScore = TextGradients.Apply(CardPair(card, "score", "SCORE", row: 0.56f, column: 0.27f, valueSize: 56, Cream), TextGradients.Score);
-        var runCoins = TextGradients.Apply(CardPair(card, "coins", "COINS", row: 0.56f, column: 0.73f, valueSize: 56, Sun), TextGradients.Coins);
-        var totalScore = CardPair(card, "totalScore", "TOTAL SCORE", row: 0.22f, column: 0.27f, valueSize: 30, Cream);
-        var totalCoins = CardPair(card, "totalCoins", "TOTAL COINS", row: 0.22f, column: 0.73f, valueSize: 30, Sun);
+        var card = Box(over, "card", anchor: new Vector2(0.5f, 0.475f), size: new Vector2(760, 390), offset: Vector2.Zero, color: new Color(0, 0, 0, 0.35f)).sceneObject;
+        // The run's sum as the best counts it, and how it stands against the best: these stay put while the counts below run.
+        var runResult = CardPair(card, "result", "SCORE", row: 0.86f, column: 0.17f, valueSize: 40, Cream, width: 210);
+        var bonus = CardPair(card, "coinBonus", "COIN BONUS", row: 0.86f, column: 0.5f, valueSize: 40, Sun, width: 210);
+        var bonusSum = Label(card, "coinBonusSum", "", anchor: new Vector2(0.5f, 0.86f), size: new Vector2(220, 24), offset: new Vector2(0, -48), fontSize: 18, color: Sun);
+        var runTotal = CardPair(card, "runTotal", "RUN TOTAL", row: 0.86f, column: 0.83f, valueSize: 40, Cream, width: 210);
+        Label(card, "plus", "+", anchor: new Vector2(0.335f, 0.86f), size: new Vector2(40, 50), offset: new Vector2(0, -8), fontSize: 40, color: Cream);
+        Label(card, "equals", "=", anchor: new Vector2(0.665f, 0.86f), size: new Vector2(40, 50), offset: new Vector2(0, -8), fontSize: 40, color: Cream);
+        var best = CardPair(card, "best", "BEST RUN TOTAL", row: 0.58f, column: 0.19f, valueSize: 40, Sun, width: 230);
+        var verdict = Label(card, "verdict", "", anchor: new Vector2(0.64f, 0.58f), size: new Vector2(440, 76), offset: Vector2.Zero, fontSize: 26, color: Cream);
+        // The run's score and coins count down into the totals, which count up.
+        var runScore = TextGradients.Apply(CardPair(card, "score", "ADDING SCORE", row: 0.35f, column: 0.27f, valueSize: 48, Cream), TextGradients.Score);
+        var runCoins = TextGradients.Apply(CardPair(card, "coins", "ADDING COINS", row: 0.35f, column: 0.73f, valueSize: 48, Sun), TextGradients.Coins);
+        var totalScore = CardPair(card, "totalScore", "TOTAL SCORE", row: 0.11f, column: 0.27f, valueSize: 28, Cream);
+        var totalCoins = CardPair(card, "totalCoins", "TOTAL COINS", row: 0.11f, column: 0.73f, valueSize: 28, Sun);
+        var sum = card.AddComponent<RunSumCard>();
+        sum.coinBonus = bonus;
+        sum.coinBonusSum = bonusSum;
+        sum.runTotal = runTotal;
+        sum.verdict = verdict;
 
         // Shown once the count has begun, so a quick tap cannot start the next run under it.
         var buttons = Panel(over, "GameOverButtons", Color.clear).sceneObject;
@@ -278,11 +295,11 @@ public static class InterfaceBuilder
     }
 
     /// <summary>A caption with its number below it, on the game-over card.</summary>
-    private static Text CardPair(SceneObject card, string name, string caption, float row, float column, int valueSize, Color color)
+    private static Text CardPair(SceneObject card, string name, string caption, float row, float column, int valueSize, Color color, float width = 280)
     {
         var at = new Vector2(column, row);
-        Label(card, name + "Caption", caption, anchor: at, size: new Vector2(280, 30), offset: new Vector2(0, valueSize * 0.5f + 6), fontSize: 22, color: color);
-        return Label(card, name, "0", anchor: at, size: new Vector2(280, valueSize + 10), offset: new Vector2(0, -8), fontSize: valueSize, color: color);
+        Label(card, name + "Caption", caption, anchor: at, size: new Vector2(width, 30), offset: new Vector2(0, valueSize * 0.5f + 6), fontSize: 22, color: color);
+        return Label(card, name, "0", anchor: at, size: new Vector2(width, valueSize + 10), offset: new Vector2(0, -8), fontSize: valueSize, color: color);
     }
 
     /// <summary>The record screen: a ribbon over the game-over title while the character dances on the podium.</summary>
@@ -308,7 +325,7 @@ public static class InterfaceBuilder
         var window = holder.AddComponent<DialogWindow>();
         var panel = Panel(holder, "DialogPanel", new Color(0, 0, 0, 0.5f)).sceneObject;
         var box = Box(panel, "box", anchor: Middle, size: new Vector2(640, 300), offset: Vector2.Zero, color: Cream, corner: 24);
-        var message = Label(box.sceneObject, "message", "", anchor: new Vector2(0.5f, 0.68f), size: new Vector2(580, 120), offset: Vector2.Zero, fontSize: 34, color: Ink);
+        var message = Label(box.sceneObject, "message", "", anchor: new Vector2(0.5f, 0.66f), size: new Vector2(600, 150), offset: Vector2.Zero, fontSize: 34, color: Ink);
         var yes = Button(box.sceneObject, "yes", "YES", anchor: new Vector2(0.3f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Leaf, captionColor: Cream, fontSize: 34);
         var no = Button(box.sceneObject, "no", "NO", anchor: new Vector2(0.7f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Bark, captionColor: Cream, fontSize: 34);
         var ok = Button(box.sceneObject, "ok", "OK", anchor: new Vector2(0.5f, 0.22f), size: new Vector2(200, 76), offset: Vector2.Zero, face: Leaf, captionColor: Cream, fontSize: 34);

@@ -143,7 +143,7 @@ public static class PickupInterfaceBuilder
     /// <summary>A slide between two local positions in 0.35 s, eased out, starting out of view.</summary>
     private static TweenPosition SlideTween(SceneObject panel, Vector3 from, Vector3 to)
     {
-        var tween = Slide(panel, from: from, to: to, duration: 0.35f, method: TalvoTweener.Method.EaseOut);
+        var tween = Slide(panel, from: from, to: to, duration: 0.35f, method: TalvoTweener.Method.EaseOut, hiddenAtStart: true);
         panel.transform.localPosition = from;
         return tween;
     }

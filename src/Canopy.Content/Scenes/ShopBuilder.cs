@@ -92,20 +92,31 @@ public static class ShopBuilder
         view.yaw = -40f + 16f * index;
         view.spinSpeed = 36f;
 
-        var name = Label(card, "name", character.name, anchor: Middle, size: new Vector2(CardWidth - 10, 40), offset: new Vector2(0, -118), fontSize: 30, color: Cream);
+        var name = Label(card, "name", character.name, anchor: Middle, size: new Vector2(CardWidth - 10, 40), offset: new Vector2(0, -114), fontSize: 30, color: Cream);
         Text price;
+        SceneObject? coin = null;
         if (character.free)
-            price = Label(card, "price", "FREE", anchor: Middle, size: new Vector2(CardWidth - 20, 36), offset: new Vector2(0, -164), fontSize: 28, color: Sun);
+            price = Label(card, "price", "FREE", anchor: Middle, size: new Vector2(CardWidth - 20, 36), offset: new Vector2(0, -158), fontSize: 28, color: Sun);
         else
         {
-            CoinIcon(card, "coinIcon", new Vector2(-40, -164), 26);
-            price = Label(card, "price", "0", anchor: Middle, size: new Vector2(110, 36), offset: new Vector2(29, -164), fontSize: 28, color: Sun, alignment: TextAnchor.MiddleLeft);
+            coin = CoinIcon(card, "coinIcon", new Vector2(-40, -158), 26);
+            price = Label(card, "price", "0", anchor: Middle, size: new Vector2(110, 36), offset: new Vector2(29, -158), fontSize: 28, color: Sun, alignment: TextAnchor.MiddleLeft);
         }
+        // Under the price while the player cannot afford it: how many coins are still missing.
+        var missing = Label(card, "missing", "", anchor: Middle, size: new Vector2(CardWidth - 10, 22), offset: new Vector2(0, -188), fontSize: 18, color: Cream);
 
         // A locked character's button: the code recolours it once the character is owned.
-        var button = Button(card, "BuyButton", "BUY", anchor: Middle, size: new Vector2(164, 62), offset: new Vector2(0, -228),
+        var button = Button(card, "BuyButton", "BUY", anchor: Middle, size: new Vector2(164, 62), offset: new Vector2(0, -232),
             face: Sun, captionColor: Ink, fontSize: 28);
         button.onClick.AddStored(item, nameof(ShopWindowCharacterItem.doBuy));
+
+        var tag = card.AddComponent<ShopPriceTag>();
+        tag.item = item;
+        tag.price = price;
+        tag.coinIcon = coin;
+        tag.buttonFace = button.transform.Find("face")!.sceneObject.GetComponent<Image>();
+        tag.buttonCaption = button.transform.Find("label")!.sceneObject.GetComponent<Text>();
+        tag.missing = missing;
 
         item.characterNameTextField = name;
         item.characterPriceTextField = price;
@@ -120,11 +131,12 @@ public static class ShopBuilder
     }
 
     /// <summary>A gold coin with a darker rim and a shine, the game's coin in the interface.</summary>
-    private static void CoinIcon(SceneObject parent, string name, Vector2 at, float size)
+    private static SceneObject CoinIcon(SceneObject parent, string name, Vector2 at, float size)
     {
         var rim = Box(parent, name, anchor: Middle, size: new Vector2(size, size), offset: at, color: Color.FromHex(0xC98A12), shape: ImageShape.Circle).sceneObject;
         Box(rim, "face", anchor: Middle, size: new Vector2(size * 0.78f, size * 0.78f), offset: Vector2.Zero, color: Sun, shape: ImageShape.Circle);
         Box(rim, "shine", anchor: Middle, size: new Vector2(size * 0.22f, size * 0.34f), offset: new Vector2(-size * 0.14f, size * 0.1f), color: new Color(1f, 1f, 1f, 0.7f), shape: ImageShape.Circle);
+        return rim;
     }
 
     /// <summary>

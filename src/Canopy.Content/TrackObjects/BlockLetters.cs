@@ -29,11 +29,13 @@ public static class BlockLetters
         ['l'] = new float[] { 0, 0, 0, 6, 0, 0, 4, 0 },
         ['m'] = new float[] { 0, 0, 0, 6, 4, 0, 4, 6, 0, 6, 2, 3, 2, 3, 4, 6 },
         ['n'] = new float[] { 0, 0, 0, 6, 4, 0, 4, 6, 0, 6, 4, 0 },
-        ['o'] = new float[] { 0, 0, 0, 6, 4, 0, 4, 6, 0, 6, 4, 6, 0, 0, 4, 0 },
+        // Cut corners: a square O would be the digit 0.
+        ['o'] = new float[] { 1.4f, 0, 2.6f, 0, 2.6f, 0, 4, 1.6f, 4, 1.6f, 4, 4.4f, 4, 4.4f, 2.6f, 6, 2.6f, 6, 1.4f, 6, 1.4f, 6, 0, 4.4f, 0, 4.4f, 0, 1.6f, 0, 1.6f, 1.4f, 0 },
         ['p'] = new float[] { 0, 0, 0, 6, 0, 6, 4, 6, 4, 6, 4, 3, 0, 3, 4, 3 },
         ['q'] = new float[] { 0, 0, 0, 6, 4, 0, 4, 6, 0, 6, 4, 6, 0, 0, 4, 0, 2.5f, 1.5f, 4.5f, -0.5f },
         ['r'] = new float[] { 0, 0, 0, 6, 0, 6, 4, 6, 4, 6, 4, 3, 0, 3, 4, 3, 1.5f, 3, 4, 0 },
-        ['s'] = new float[] { 0, 6, 4, 6, 0, 6, 0, 3, 0, 3, 4, 3, 4, 3, 4, 0, 0, 0, 4, 0 },
+        // One long slant through the middle: a square S, with a bar across, would be the digit 5.
+        ['s'] = new float[] { 1, 6, 4, 6, 1, 6, 0, 4.6f, 0, 4.6f, 4, 1.4f, 4, 1.4f, 3, 0, 3, 0, 0, 0 },
         ['t'] = new float[] { 0, 6, 4, 6, 2, 0, 2, 6 },
         ['u'] = new float[] { 0, 0, 0, 6, 4, 0, 4, 6, 0, 0, 4, 0 },
         ['v'] = new float[] { 0, 6, 2, 0, 2, 0, 4, 6 },

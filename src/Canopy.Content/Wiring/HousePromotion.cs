@@ -1,4 +1,3 @@
-using System.Globalization;
 using Canopy.Engine;
 using Canopy.Game;
 
@@ -79,5 +78,6 @@ public static class HousePromotion
         => new(FightKind, "FURTHER IN THE JUNGLE", "KARATE TIME",
             "Warriors block the track. Roll into one, or tap the screen as you reach it, to knock it out.", "!");
 
-    private static string Number(int n) => n.ToString("N0", CultureInfo.InvariantCulture);
+    // Written as every other number of the game is: no thousands separator.
+    private static string Number(int n) => NumberTexts.Of(n);
 }

@@ -5,7 +5,8 @@ namespace Canopy.Content;
 
 /// <summary>
 /// The menu's "start over" button: asks first, then clears the stored totals and shows the cleared
-/// numbers at once on the menu and on the score board in the clearing.
+/// numbers at once on the menu and on the score board in the clearing. It sits on the menu, and shows
+/// the button only while there are totals to clear: a new player has nothing to start over.
 /// </summary>
 public sealed class ProgressReset : Behaviour
 {
@@ -13,6 +14,14 @@ public sealed class ProgressReset : Behaviour
 
     public Achievements? achievements;
     public ScoreBoard? scoreBoard;
+    public SceneObject? button;
+
+    protected override void OnFrame()
+    {
+        if (!button.IsAlive() || !achievements.IsAlive()) return;
+        bool progress = achievements!.totalCoins > 0 || achievements.totalScore > 0;
+        if (button!.activeSelf != progress) button.SetActive(progress);
+    }
 
     public void askToReset()
     {

@@ -4,13 +4,15 @@ using Canopy.Game;
 namespace Canopy.Content;
 
 /// <summary>
-/// The moment a run beats the record: the countdown panel slides away and this banner pops up for a
-/// while, so the player sees what just happened. A first run, with no record to beat, gets no banner.
+/// The moment a run beats the record: this banner pops up for a while in the countdown panel's place,
+/// which goes at once rather than sliding away under it, so the player sees what just happened. A
+/// first run, with no record to beat, gets no banner (its countdown slides away).
 /// </summary>
 public sealed class RecordBanner : Behaviour
 {
     public SceneObject? banner;
     public TalvoTweener? popTween;
+    public SceneObject? countdownPanel;
     public float showSeconds = 2.5f;
 
     [Runtime] private bool _seen;
@@ -33,6 +35,7 @@ public sealed class RecordBanner : Behaviour
             var score = hub.achievements;
             if (score.IsAlive() && score!.highScore <= 0) return;
             banner!.SetActive(true);
+            if (countdownPanel.IsAlive()) countdownPanel!.SetActive(false);
             if (popTween.IsAlive())
             {
                 popTween!.ResetToBeginning();

@@ -25,7 +25,7 @@ public class GameGlobals : Behaviour
 
     internal static readonly string[] BendGlobals =
     {
-        "_V_CW_X_Bend_Size", "_V_CW_Y_Bend_Size", "_V_CW_Z_Bend_Size", "_V_CW_Z_Bend_Bias", "_V_CW_Camera_Bend_Offset",
+        WorldBend.BendX, WorldBend.BendY, WorldBend.BendZ, WorldBend.BendBias, WorldBend.CameraBendOffset,
     };
 
     private static GameGlobals? instance;

@@ -97,6 +97,12 @@ public sealed class Achievements : Behaviour
         highScoreRecordedPanelTrig = false;
     }
 
+    /// <summary>
+    /// The run as the best counts it: the score and each coin's bonus. The race against the best in the
+    /// run and the stored best both use it, so the record a run is told it set is the one it saves.
+    /// </summary>
+    public int runTotal => StoredKeys.AddToTotal(0, currentScore + (long)currentCoins * bonusCoins);
+
     public void increasePoints(int point)
     {
         if (!scoresLock) currentCoins += point;
@@ -121,7 +127,9 @@ public sealed class Achievements : Behaviour
 
         if (!scoresLock)
         {
-            if (currentScore > highScore - 450)
+            // The race is on the run's total, coins' bonus included, as the stored best is.
+            int total = runTotal;
+            if (total > highScore - 450)
             {
                 if (!highScoreOpenPanelTrig)
                 {
@@ -129,10 +137,10 @@ public sealed class Achievements : Behaviour
                     if (highScoreHudPanel.IsAlive()) highScoreHudPanel!.SetActive(true);
                     if (highScoreHudTween.IsAlive()) highScoreHudTween!.PlayForward();
                 }
-                if (currentScore < highScore) showCached(lblHudHighScoreCountert, highScore - currentScore, ref shownCountdown);
+                if (total < highScore) showCached(lblHudHighScoreCountert, highScore - total, ref shownCountdown);
             }
 
-            if (!highScoreRecordedPanelTrig && currentScore > highScore)
+            if (!highScoreRecordedPanelTrig && total > highScore)
             {
                 highScoreRecordedPanelTrig = true;
                 var audio = hub?.audioController;
@@ -157,12 +165,32 @@ public sealed class Achievements : Behaviour
     /// </summary>
     public void saveScores()
     {
+        // Coins still being counted in are paid as the run ends, after the last step of the race: a
+        // total that passes the best only then is a record all the same.
+        if (!scoresLock && !highScoreRecordedPanelTrig && runTotal > highScore)
+        {
+            highScoreRecordedPanelTrig = true;
+            var hub = GameGlobals.Instance;
+            if (hub.IsAlive()) hub!.isHighScoreRecorded = true;
+        }
         // Totals stop at int.MaxValue instead of wrapping to a negative number.
         long runScore = currentScore + (long)currentCoins * bonusCoins;
         KeyValueStore.SetInt(StoredKeys.TotalCoins, StoredKeys.AddToTotal(totalCoins, currentCoins));
         KeyValueStore.SetInt(StoredKeys.TotalScore, StoredKeys.AddToTotal(totalScore, runScore));
         if (highScoreRecordedPanelTrig)
-            KeyValueStore.SetInt(StoredKeys.HighScore, StoredKeys.AddToTotal(0, runScore));
+            KeyValueStore.SetInt(StoredKeys.HighScore, runTotal);
+    }
+
+    /// <summary>
+    /// A run given up from the pause screen: its coins are banked into the stored total (they were
+    /// picked up), its score is not counted and it sets no record.
+    /// </summary>
+    public void bankCoins()
+    {
+        if (currentCoins <= 0) return;
+        KeyValueStore.SetInt(StoredKeys.TotalCoins, StoredKeys.AddToTotal(totalCoins, currentCoins));
+        totalCoins = StoredKeys.AddToTotal(totalCoins, currentCoins);
+        currentCoins = 0;
     }
 
     /// <summary>Starts the counting animation 3 seconds of game time from now.</summary>
@@ -174,10 +202,12 @@ public sealed class Achievements : Behaviour
         if (scoring != null) StopRoutine(scoring);
     }
 
+    /// <summary>Whether the run's total (score and coins' bonus, as the best is stored) beats the stored best.</summary>
     public bool isHighScoreRecorded()
     {
         int stored = KeyValueStore.GetInt(StoredKeys.HighScore, StoredKeys.HighScoreDefault);
-        return stored <= 0 ? minimumHighScore < currentScore : stored < currentScore;
+        int total = runTotal;
+        return stored <= 0 ? minimumHighScore < total : stored < total;
     }
 
     public void setHighScoreLabel()

@@ -117,10 +117,10 @@ public sealed class ShopWindow : Behaviour
         selectedCharacter = item;
         if (spendableCoins < item.characterPrice)
         {
-            refuse();
+            refuse(item);
             return;
         }
-        showDialog(DialogType.YesNo, BuyQuestion, buyCharacterDialogResult);
+        showDialog(DialogType.YesNo, Asking(BuyQuestion, item), buyCharacterDialogResult);
     }
 
     public void buyCharacterDialogResult(DialogResult result)
@@ -133,7 +133,7 @@ public sealed class ShopWindow : Behaviour
         int coins = storedCoins;
         if (coins < item.characterPrice)
         {
-            refuse();
+            refuse(item);
             return;
         }
 
@@ -155,7 +155,7 @@ public sealed class ShopWindow : Behaviour
         var item = getCharacterItem(characterID);
         if (item == null) return;
         selectedCharacter = item;
-        showDialog(DialogType.YesNo, SelectQuestion, selectharacterDialogResult);
+        showDialog(DialogType.YesNo, Asking(SelectQuestion, item), selectharacterDialogResult);
     }
 
     public void selectharacterDialogResult(DialogResult result)
@@ -178,7 +178,7 @@ public sealed class ShopWindow : Behaviour
     /// The score keeper's total as read at its last reset, and never more than the store holds: after
     /// anything cleared the store since, a purchase must not be offered on coins that are gone.
     /// </summary>
-    private static int spendableCoins
+    public static int spendableCoins
     {
         get
         {
@@ -188,11 +188,20 @@ public sealed class ShopWindow : Behaviour
         }
     }
 
-    private static void refuse()
+    private static void refuse(ShopWindowCharacterItem item)
     {
-        showDialog(DialogType.OkOnly, NotEnoughCoinsMessage, null);
+        int missing = Math.Max(0, item.characterPrice - spendableCoins);
+        showDialog(DialogType.OkOnly, $"{NotEnoughCoinsMessage}\n{Priced(item)}: {missing.ToString(CultureInfo.InvariantCulture)} more to go", null);
         playSound("UIError");
     }
+
+    /// <summary>A question's own sentence, and beneath it which character it is about and what it costs.</summary>
+    public static string Asking(string question, ShopWindowCharacterItem item) => question + "\n" + Priced(item);
+
+    private static string Priced(ShopWindowCharacterItem item)
+        => item.freeCharacter || item.characterPrice <= 0
+            ? item.characterName + ", free"
+            : $"{item.characterName}, {item.characterPrice.ToString(CultureInfo.InvariantCulture)} coins";
 
     private static void showDialog(DialogType type, string message, DialogCallback? callback)
     {

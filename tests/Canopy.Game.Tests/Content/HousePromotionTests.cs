@@ -26,9 +26,9 @@ public sealed class HousePromotionTests : GameTest
     }
 
     [Theory]
-    [InlineData(900, "ONLY 100 COINS TO GO", "Nia costs 1,000 coins in the shop. You have 900: a run or two more!")]
-    [InlineData(1000, "IN THE SHOP NOW", "Nia costs 1,000 coins and you have 1,000. The shop is waiting!")]
-    [InlineData(-40, "ONLY 1,000 COINS TO GO", "Nia costs 1,000 coins in the shop. You have 0: a run or two more!")]
+    [InlineData(900, "ONLY 100 COINS TO GO", "Nia costs 1000 coins in the shop. You have 900: a run or two more!")]
+    [InlineData(1000, "IN THE SHOP NOW", "Nia costs 1000 coins and you have 1000. The shop is waiting!")]
+    [InlineData(-40, "ONLY 1000 COINS TO GO", "Nia costs 1000 coins in the shop. You have 0: a run or two more!")]
     public void The_shop_offer_is_the_cheapest_locked_character_measured_against_the_stored_coins(int coins, string kicker, string body)
     {
         KeyValueStore.SetInt(StoredKeys.TotalCoins, coins);
@@ -46,7 +46,7 @@ public sealed class HousePromotionTests : GameTest
         KeyValueStore.SetInt(StoredKeys.HighScore, 12500);
         var kinds = Enumerable.Range(0, 4).Select(t => HousePromotion.Pick(t).kind).ToArray();
         Assert.Equal(new[] { HousePromotion.RecordKind, HousePromotion.FightKind, HousePromotion.RecordKind, HousePromotion.FightKind }, kinds);
-        Assert.Equal("BEAT 12,500", HousePromotion.Pick(0).headline);
+        Assert.Equal("BEAT 12500", HousePromotion.Pick(0).headline);
 
         Shop(("Kai", 0, true, false), ("Bought", 200, false, true));
         Assert.Null(HousePromotion.Shop());

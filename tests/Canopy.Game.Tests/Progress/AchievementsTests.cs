@@ -211,6 +211,63 @@ public sealed class AchievementsTests : GameTest
         Assert.False(letterComplete.isPlaying);
     }
 
+    [Theory]
+    [InlineData(1000, 400, 50, false, "", false)]       // 500: further than 450 from the best
+    [InlineData(1000, 400, 100, true, "400", false)]    // 600: the coins' bonus brings the countdown
+    [InlineData(1000, 900, 50, true, "0", false)]       // level with the best: no record yet (the label keeps its last count)
+    [InlineData(1000, 900, 51, true, "0", true)]        // 1002: the coins' bonus beats it, though the score alone is short
+    public void The_race_counts_the_runs_total_as_the_best_is_stored(int best, int score, int coins, bool panelOpen, string countdown, bool recorded)
+    {
+        var w = Build();
+        KeyValueStore.SetInt("highscore", best);
+        w.a.Reset();
+        w.t.hub.currentGameState = "OnGameRunning";
+        w.a.currentScore = score;
+        w.a.currentCoins = coins;
+        EngineHost.Step(Step);
+
+        Assert.Equal(panelOpen, w.a.highScoreOpenPanelTrig);
+        if (countdown != "0") Assert.Equal(countdown, w.Label("lblHudHighScoreCountert"));
+        Assert.Equal(recorded, w.a.highScoreRecordedPanelTrig);
+        Assert.Equal(recorded, w.t.hub.isHighScoreRecorded);
+        Assert.Equal(recorded, w.a.isHighScoreRecorded());
+    }
+
+    [Theory]
+    [InlineData(false, 1000)]   // coins paid as the run ended lift the total past the best: a record all the same
+    [InlineData(true, 900)]     // the tutorial's locked run sets none
+    public void Saving_takes_a_record_the_last_coins_made(bool locked, int expectedBest)
+    {
+        var w = Build();
+        KeyValueStore.SetInt("highscore", 900);
+        w.a.Reset();
+        w.a.currentScore = 800;
+        w.a.currentCoins = 100;
+        w.a.scoresLock = locked;
+
+        w.a.saveScores();
+
+        Assert.Equal(expectedBest, KeyValueStore.GetInt("highscore"));
+        Assert.Equal(!locked, w.t.hub.isHighScoreRecorded);
+    }
+
+    [Fact]
+    public void Banking_a_given_up_runs_coins_adds_them_to_the_total_alone()
+    {
+        var w = Build();
+        KeyValueStore.SetInt("totalCoins", 40);
+        KeyValueStore.SetInt("totalScore", 500);
+        KeyValueStore.SetInt("highscore", 10);
+        w.a.Reset();
+        w.a.currentScore = 300;
+        w.a.currentCoins = 25;
+
+        w.a.bankCoins();
+        w.a.bankCoins();   // once only
+
+        Assert.Equal((65, 500, 10), (KeyValueStore.GetInt("totalCoins"), KeyValueStore.GetInt("totalScore"), KeyValueStore.GetInt("highscore")));
+    }
+
     [Fact]
     public void On_the_first_start_the_panel_opens_at_once_and_any_point_is_a_record()
     {
@@ -242,6 +299,8 @@ public sealed class AchievementsTests : GameTest
         w.a.currentCoins = 15;
         w.a.currentScore = 100;
         w.a.highScoreRecordedPanelTrig = beaten;
+        // Unbeaten: the run's total (130) only levels the best it raced.
+        w.a.highScore = beaten ? 0 : 130;
 
         w.a.saveScores();
 

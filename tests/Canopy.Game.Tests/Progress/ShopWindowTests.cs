@@ -117,7 +117,8 @@ public sealed class ShopWindowTests : RunnerTest
 
     private static string Caption(ShopWindowCharacterItem item) => item.buySelectButtonText!.text;
 
-    private bool Asked(string message) => dialog.dialogPanel!.activeSelf && dialog.messageText!.text == message;
+    // The dialog's own sentence, on its first line; the character it is about is named beneath.
+    private bool Asked(string message) => dialog.dialogPanel!.activeSelf && dialog.messageText!.text.Split('\n')[0] == message;
 
     // --- creation and entry start ---------------------------------------------------------------
 

@@ -23,11 +23,12 @@ public class EndOfRunStories
 
         pilot.PlayUntil(() => game.IsFullyInView("HighScorePanel"), 5f, "the record panel to slide in");
         game.Expect(game.Label("HighScorePanel/caption") == "RECORD IN", "the panel to say what it counts");
-        pilot.PlayUntil(() => score.currentScore >= Record - 10, 30f, "the score to come within 10 of the record");
-        game.Expect(game.Label("lblHudHighScoreCountert") == Text(Record - score.currentScore),
-            $"the countdown to show the {Record - score.currentScore} points still missing");
+        // The race is on the run's total, as the best is counted: the score and two points a coin.
+        pilot.PlayUntil(() => score.runTotal >= Record - 10, 30f, "the run's total to come within 10 of the record");
+        game.Expect(game.Label("lblHudHighScoreCountert") == Text(Record - score.runTotal),
+            $"the countdown to show the {Record - score.runTotal} points still missing (score {score.currentScore}, coins {score.currentCoins})");
 
-        pilot.PlayUntil(() => score.currentScore > Record, 5f, "the run to beat the record");
+        pilot.PlayUntil(() => score.runTotal > Record, 5f, "the run to beat the record");
         game.Expect(game.Label("lblHudHighScoreCountert") == "0", "the countdown to reach 0");
         game.Expect(game.IsShown("NewRecordBanner") && game.Label("NewRecordBanner/label") == "NEW HIGH SCORE!", "the record moment announced");
         game.Expect(game.sounds.Any(s => s.clip == "PowerupLetterComplete"), "the record's fanfare");
@@ -41,8 +42,8 @@ public class EndOfRunStories
         game.Run(1f);
         game.Expect(game.IsShown("HighScoreScreen") && game.Label("HighScoreScreen/ribbon/label") == "NEW HIGH SCORE!", "the record screen");
         game.Expect(game.IsOnTop("HighScoreScreen/ribbon"), "the record ribbon over the game-over screen");
-        game.Expect(game.Label("card/best") == Text(atTheEnd), $"BEST to show the new record {atTheEnd}");
-        game.Expect(game.Label("card/result") == Text(end.score), $"YOUR RUN to show {end.score}");
+        ExpectTheSum(game, end, best: atTheEnd);
+        game.Expect(game.Label("card/verdict") == $"A new best! {Text(atTheEnd)} beats your old best of {Text(Record)}.", "the card to say the run beat the old best");
         var model = game.hub.playerController!;
         game.Expect(model.transform.parent?.sceneObject.name == "playerHighScoreHolder" && model.GetComponent<Animator>()!.currentStateName == "hiphop",
             "the character dancing on the podium");
@@ -59,9 +60,32 @@ public class EndOfRunStories
         game.Expect(game.runner.Z > 20f, "the runner running");
         game.Expect(score.highScore == stored, $"the new record {stored} to be the one to beat");
         // The countdown shows only within 450 points of the record; a word's bonus can lift it further.
-        if (stored - score.currentScore < 450)
-            game.Expect(game.Label("lblHudHighScoreCountert") == Text(stored - score.currentScore), $"the countdown to the new record {stored}");
+        if (stored - score.runTotal < 450)
+            game.Expect(game.Label("lblHudHighScoreCountert") == Text(stored - score.runTotal), $"the countdown to the new record {stored}");
         else game.Expect(!game.IsShown("HighScorePanel"), "no countdown this far from the new record");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void Coins_that_lift_the_runs_total_past_the_best_make_a_record_though_the_score_alone_falls_short()
+    {
+        const int best = 1500;
+        using var game = ReturningPlayer(best);
+        var score = game.hub.achievements!;
+        var pilot = new Pilot(game);
+        pilot.PlayUntil(() => score.currentScore >= 40, 10f, "the run to get going");
+        // A finished word pays its bonus straight into the run's coins.
+        score.currentCoins += 800;
+        pilot.PlayUntil(() => game.IsShown("NewRecordBanner"), 1f, "the record moment as the coins' bonus lifts the total past the best");
+        game.Expect(score.currentScore < best, $"the score alone ({score.currentScore}) still short of the best");
+
+        var end = CrashAndWatchTheRunnerStop(game);
+        int total = end.score + 2 * end.coins;
+        game.Run(1f);
+        game.Expect(game.IsShown("HighScoreScreen"), "the record screen");
+        game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == total, $"the run's total {total} saved as the best");
+        ExpectTheSum(game, end, best: total);
+        game.Expect(game.Label("card/verdict") == $"A new best! {Text(total)} beats your old best of {Text(best)}.", "the card to say which best the total beat");
         game.ExpectNoErrors();
     }
 
@@ -77,7 +101,9 @@ public class EndOfRunStories
         var end = CrashAndWatchTheRunnerStop(game);
         game.Run(1.5f);
         game.Expect(game.Label("GameOverPanel/title") == "RUN OVER" && !game.IsShown("HighScoreScreen"), "the plain game-over screen");
-        game.Expect(game.Label("card/best") == Text(farRecord), "BEST to show the record still standing");
+        ExpectTheSum(game, end, best: farRecord);
+        int runTotal = end.score + 2 * end.coins;
+        game.Expect(game.Label("card/verdict") == $"{Text(farRecord - runTotal)} short of your best of {Text(farRecord)}.", "the card to say how far the run fell short");
         game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == farRecord, "the record unchanged on disk");
         foreach (var chaser in ChaserAnimators())
             game.Expect(chaser.sceneObject.activeInHierarchy && chaser.currentStateName == "cheer", $"{chaser.sceneObject.name} cheering");
@@ -126,21 +152,27 @@ public class EndOfRunStories
     }
 
     [Fact]
-    public void Menu_on_the_pause_screen_gives_the_run_up_without_saving()
+    public void Menu_on_the_pause_screen_gives_the_run_up_and_banks_its_coins_but_not_its_score()
     {
         using var game = ReturningPlayer(Record);
+        var score = game.hub.achievements!;
         var pilot = new Pilot(game);
-        pilot.PlayUntil(() => game.runner.Z > 150f, 10f, "the runner to get going");
+        pilot.PlayUntil(() => game.runner.Z > 150f && score.currentCoins > 0 && score.runTotal > Record, 20f, "the runner to pick up coins and pass the record");
         game.Click("PauseButton");
+        int coins = score.currentCoins;
+        game.Expect(game.Label("PausePanel/leaveNote") == Canopy.Content.LeaveRunNote.Note(coins), $"the pause screen to say MENU keeps the {coins} coins, not the score");
         game.Click("MenuButton");
         game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel") && !game.IsShown("PausePanel"), "the opening screen");
         game.Expect(game.timeScale == 1f && game.runner.Z < 1f, "time running and the runner back at the start");
-        game.Expect(game.StoredOnDisk(StoredKeys.TotalScore) == ScoreBefore, "nothing of the given-up run saved");
+        game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == CoinsBefore + coins, $"the run's {coins} coins banked on disk");
+        game.Expect(game.Label("ScoreBoard/coins") == Text(CoinsBefore + coins), "the menu board to show them");
+        game.Expect(game.StoredOnDisk(StoredKeys.TotalScore) == ScoreBefore && game.StoredOnDisk(StoredKeys.HighScore) == Record,
+            "the given-up run's score neither in the total nor a record");
         game.Run(1f);
         game.Expect(!game.IsHeard("MusicPause") && !game.IsHeard("MusicGameLoop") && game.IsHeard("MusicStart"), "the menu's music");
         game.Click("PlayButton");
         game.Run(1f);
-        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 20f, "a new run from the menu");
+        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 20f && score.currentCoins < coins, "a new run from the menu, its coins from 0");
         game.ExpectNoErrors();
     }
 
@@ -202,6 +234,17 @@ public class EndOfRunStories
         game.Run(1f);
         game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == coins && game.StoredOnDisk(StoredKeys.TotalScore) == total,
             "the totals on disk to stay what the count showed");
+    }
+
+    /// <summary>The card's sum, as the best is counted: the score, the coins' bonus and the total, and the best beside it.</summary>
+    private static void ExpectTheSum(ScenePlayer game, RunEnd end, int best)
+    {
+        game.Expect(game.Label("card/result") == Text(end.score) && game.Label("card/coinBonus") == "+" + Text(2 * end.coins)
+            && game.Label("card/coinBonusSum") == $"{Text(end.coins)} COINS x 2" && game.Label("card/runTotal") == Text(end.score + 2 * end.coins),
+            $"the card to add up the run: SCORE {end.score} + COIN BONUS {2 * end.coins} ({end.coins} coins x 2) = RUN TOTAL {end.score + 2 * end.coins}");
+        game.Expect(game.Label("card/bestCaption") == "BEST RUN TOTAL" && game.Label("card/best") == Text(best), $"the card to say BEST is the best run total, {best}");
+        foreach (var piece in new[] { "card/result", "card/coinBonus", "card/runTotal", "card/best", "card/verdict" })
+            game.Expect(game.IsFullyInView(piece) && game.Covering(piece).Count == 0, $"{piece} wholly in view, nothing over it");
     }
 
     private static IEnumerable<Animator> ChaserAnimators()

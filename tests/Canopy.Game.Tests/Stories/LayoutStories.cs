@@ -41,7 +41,8 @@ public class LayoutStories
     [MemberData(nameof(Windows))]
     public void Every_screen_fits_a_window_of_any_shape(int width, int height)
     {
-        using var game = new ScenePlayer().AsReturningPlayer();
+        // Totals to clear, so the menu shows START OVER as well.
+        using var game = new ScenePlayer().AsReturningPlayer().WithSave((StoredKeys.TotalScore, 900));
         game.Boot();
         Input.SetScreenSize(width, height);
         game.Run(0.5f);

@@ -32,6 +32,25 @@ public class MenuStories
         game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == 4321, "the record to stay");
         game.Expect(game.Label("ScoreBoard/totalScore") == "0" && game.Label("ScoreBoard/coins") == "0" && game.signDigits == "0",
             "the menu and the sign to show the cleared totals at once");
+        game.Expect(!game.IsShown("ResetProgressButton"), "START OVER gone, with nothing left to clear");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void A_new_player_sees_the_career_total_named_as_such_and_no_start_over_until_a_run_has_counted()
+    {
+        using var game = new ScenePlayer().AsReturningPlayer().WithSave((StoredKeys.HighScore, 0));
+        game.Boot();
+        game.Run(0.5f);
+        game.Expect(game.Label("ScoreBoard/totalScoreCaption") == "TOTAL SCORE" && game.IsFullyInView("ScoreBoard"), "the board to say its score is the total of every run");
+        game.Expect(!game.IsShown("ResetProgressButton"), "no START OVER on a save with nothing to clear");
+
+        game.Click("PlayButton");
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
+        game.RunUntil(() => game.IsShown("ContinueButton"), 6f, "the way back to the menu");
+        game.Click("ContinueButton");
+        game.Run(0.2f);
+        game.Expect(game.IsShown("ResetProgressButton") && game.IsOnTop("ResetProgressButton"), "START OVER once the run's totals are saved");
         game.ExpectNoErrors();
     }
 }

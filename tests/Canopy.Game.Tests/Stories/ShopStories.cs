@@ -92,13 +92,41 @@ public class ShopStories
     }
 
     [Fact]
+    public void A_character_out_of_reach_shows_a_dimmed_buy_with_the_coins_missing_and_a_bought_one_says_it_is_owned()
+    {
+        using var game = InTheShop((StoredKeys.TotalCoins, 700));
+        var bright = Face(game, "Ranger");
+        foreach (var (name, price) in new[] { ("Ranger", 250), ("Ninja", 600), ("Chief", 1500), ("Golden Idol", 6000) })
+        {
+            bool outOfReach = price > 700;
+            game.Expect(game.Label(name + "/missing") == (outOfReach ? $"{price - 700} MORE COINS" : ""), $"{name}'s card to say {(outOfReach ? $"{price - 700} coins are missing" : "nothing is missing")}");
+            game.Expect((Face(game, name).r < bright.r * 0.7f) == outOfReach && game.Label(name + "/BuyButton") == "BUY", $"{name}'s BUY {(outOfReach ? "dimmed" : "bright")}");
+        }
+
+        game.Click("Ninja/BuyButton");
+        game.Run(0.3f);
+        game.Expect(game.Label("DialogPanel/box/message") == ShopWindow.BuyQuestion + "\nNinja, 600 coins", "the question naming the ninja and its price");
+        game.Click("yes");
+        game.Run(0.5f);
+        game.Expect(game.Label("Ninja/price") == ShopPriceTag.OwnedText && !game.IsShown("Ninja/coinIcon") && game.Label("Ninja/missing") == "",
+            "the ninja's card to say OWNED instead of its price");
+        game.Expect(game.Label("Ranger/missing") == "150 MORE COINS" && Face(game, "Ranger").r < bright.r * 0.7f, "the ranger now out of reach of the 100 coins left");
+        game.Expect(game.Label("Ranger/price") == "250", "a character not bought still showing its price");
+        game.ExpectNoErrors();
+    }
+
+    private static Color Face(ScenePlayer game, string character)
+        => Screen.Find(character + "/BuyButton/face")!.GetComponent<Image>()!.drawColor;
+
+    [Fact]
     public void A_purchase_with_too_few_coins_shows_the_notice_and_changes_nothing()
     {
         using var game = InTheShop((StoredKeys.TotalCoins, 100));
 
         game.Click("Ranger/BuyButton");
         game.Run(0.3f);
-        game.Expect(game.IsOnTop("DialogPanel") && game.Label("DialogPanel/box/message") == ShopWindow.NotEnoughCoinsMessage, "the notice over the shop");
+        game.Expect(game.IsOnTop("DialogPanel") && game.Label("DialogPanel/box/message") == ShopWindow.NotEnoughCoinsMessage + "\nRanger, 250 coins: 150 more to go",
+            "the notice over the shop, with what the ranger costs and what is missing");
         game.Expect(game.IsShown("ok") && !game.IsShown("yes"), "only OK to answer it with");
         game.Expect(game.IsPlaying("UIError"), "the error sound");
 
@@ -118,7 +146,8 @@ public class ShopStories
 
         game.Click("Ranger/BuyButton");
         game.Run(0.3f);
-        game.Expect(game.Label("DialogPanel/box/message") == ShopWindow.BuyQuestion && game.IsOnTop("DialogPanel"), "the shop to ask first");
+        game.Expect(game.Label("DialogPanel/box/message") == ShopWindow.BuyQuestion + "\nRanger, 250 coins" && game.IsOnTop("DialogPanel"),
+            "the shop to ask first, naming the ranger and its price");
         game.Click("yes");
         game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == 750 && game.StoredOnDisk(StoredKeys.CharacterUnlocked(1)) == 1,
             "750 coins left and the ranger owned, on disk");
@@ -143,7 +172,7 @@ public class ShopStories
 
         game.Click("Ranger/BuyButton");
         game.Run(0.3f);
-        game.Expect(game.Label("DialogPanel/box/message") == ShopWindow.SelectQuestion, "the shop to ask before it changes the runner");
+        game.Expect(game.Label("DialogPanel/box/message") == ShopWindow.SelectQuestion + "\nRanger, 250 coins", "the shop to ask before it changes the runner, naming the ranger");
         game.Click("yes");
         game.Run(0.5f);
         game.Expect(game.StoredOnDisk(StoredKeys.SelectedCharacter) == 1, "the choice saved");
