@@ -25,6 +25,8 @@ public class EndOfRunStories
         game.Expect(game.Label("HighScorePanel/caption") == "RECORD IN", "the panel to say what it counts");
         // The race is on the run's total, as the best is counted: the score and two points a coin.
         pilot.PlayUntil(() => score.runTotal >= Record - 10, 30f, "the run's total to come within 10 of the record");
+        // The label is written once a frame: a coin taken in this very frame shows in the next.
+        for (int i = 0; i < 3 && game.Label("lblHudHighScoreCountert") != Text(Record - score.runTotal); i++) pilot.Play();
         game.Expect(game.Label("lblHudHighScoreCountert") == Text(Record - score.runTotal),
             $"the countdown to show the {Record - score.runTotal} points still missing (score {score.currentScore}, coins {score.currentCoins})");
 
