@@ -5,7 +5,8 @@
     tools/fake-display.py once N SOCKET       pass the first connection on to the real X server at
                                               SOCKET (such as /tmp/.X11-unix/X99), close every later one
 
-It listens on TCP port 6000+N, prints "ready" once it does, and runs until it is killed.
+It listens on TCP port 6000+N (N "auto": the first free number from 300 on), prints "ready N" once it
+does, and runs until it is killed.
 """
 import select
 import socket
@@ -30,13 +31,20 @@ def pump(a, b):
 
 
 def main():
-    mode, number = sys.argv[1], int(sys.argv[2])
+    mode = sys.argv[1]
     target = sys.argv[3] if mode == "once" else None
-    server = socket.socket()
-    server.setsockopt(socket.SOL_SOCKET, socket.SO_REUSEADDR, 1)
-    server.bind(("127.0.0.1", 6000 + number))
+    numbers = range(300, 1000) if sys.argv[2] == "auto" else [int(sys.argv[2])]
+    for number in numbers:
+        server = socket.socket()
+        try:
+            server.bind(("127.0.0.1", 6000 + number))
+            break
+        except OSError:
+            server.close()
+    else:
+        sys.exit("fake-display: no free display number")
     server.listen(16)
-    print("ready", flush=True)
+    print("ready", number, flush=True)
     held, count = [], 0
     while True:
         client, _ = server.accept()

@@ -12,17 +12,17 @@ public sealed class AppOptions
           --help                 show this text and exit
           --headless             no window and no sound: the same game loop on a manual clock (1/60 s a frame), as fast as it goes
           --autoplay             a built-in player plays the game
-          --seconds N            stop after N seconds of game time (headless default: 60)
+          --seconds N            stop after N seconds of game time, at most 864000 (headless default: 60)
           --seed N               seed of the game's random generator
           --data-dir DIR         folder for the saved values, the window size and the log file
           --screenshot FILE      save a picture of the window to FILE (PNG) once the game has run --at seconds, then exit
           --at SECONDS           when to take the screenshot (default: 1)
           --record FILE          write the seed and every frame's input to FILE, so the session can be replayed
           --replay FILE          play a recording back (in the window, or with --headless) and check it ends alike
-          --width N, --height N  size of the window in pixels (default: the size it had when last closed, at first 1280 x 720)
+          --width N, --height N  size of the window in pixels, 64 to 16384 (default: the size it had when last closed, at first 1280 x 720)
           --stats                print frame timings when the game stops
           --dev-scene            show the renderer's test scene instead of the game
-          --dev-cubes N          the test scene with N spinning cubes (a load test)
+          --dev-cubes N          the test scene with N spinning cubes, at most 100000 (a load test)
           --notify TEXT          a push notification with TEXT arrives a few seconds into the game
         """;
 
