@@ -91,14 +91,14 @@ internal static class AppHost
         var window = new WindowKeeper(options, manualClock || replaying ? null : Path.Combine(folder, WindowSizeFile.FileName));
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         var answer = DisplayCheck.Knock(display, DisplayCheck.AnswerLimit);
-        if (answer is DisplayAnswer.Refused or DisplayAnswer.Silent)
+        if (answer is DisplayAnswer.Refused or DisplayAnswer.Silent or DisplayAnswer.NoOpenGl)
         {
             Log.Error(DisplayCheck.Advice(display, answer));
             return 1;
         }
         if (!DisplayCheck.StartGlfw(out string? glfwProblem))
         {
-            Log.Error($"The window could not be opened: the display at DISPLAY='{display}' answered, then GLFW could not start ({glfwProblem}). " +
+            Log.Error($"The window could not be opened: the display at DISPLAY='{display}' answered, then GLFW could not open it ({glfwProblem}). " +
                       "Try again, or run with --headless to play without a window.");
             return 1;
         }

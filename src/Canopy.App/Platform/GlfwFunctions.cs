@@ -12,7 +12,8 @@ internal static class GlfwFunctions
     public const int Init = 0, GetError = 1, SetMouseButtonCallback = 2, GetCurrentContext = 3;
 
     // GLFW's, then two of raylib's own exports: they give the load offset, and prove the file on disk is the one loaded.
-    private static readonly string[] Names = { "glfwInit", "glfwGetError", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "GetWindowHandle", "IsWindowFocused" };
+    private static readonly string[] Names =
+        { "glfwInit", "glfwGetError", "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "GetWindowHandle", "IsWindowFocused" };
     private const int Anchor = 4, Check = 5;
 
     private static nint[]? _found;
