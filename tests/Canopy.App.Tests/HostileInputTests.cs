@@ -83,12 +83,12 @@ public sealed class HostileInputTests : IDisposable
     {
         if (!OperatingSystem.IsLinux()) return;
         using var silent = SilentDisplay.Open();
-        var limit = TimeSpan.FromMilliseconds(300);
 
-        Assert.Equal(DisplayAnswer.Silent, DisplayCheck.Knock(silent.name, limit));
+        Assert.Equal(DisplayAnswer.Silent, DisplayCheck.Knock(silent.name, TimeSpan.FromMilliseconds(300)));
         string nobody = silent.name;
         silent.Dispose();
-        Assert.Equal(DisplayAnswer.Refused, DisplayCheck.Knock(nobody, limit));
+        // A refusal comes at once; the long limit only keeps a loaded machine from passing for a silent display.
+        Assert.Equal(DisplayAnswer.Refused, DisplayCheck.Knock(nobody, TimeSpan.FromSeconds(10)));
     }
 
     /// <summary>An X display on 127.0.0.1 that takes every connection and never says a word.</summary>
