@@ -24,7 +24,7 @@ internal static class AppHost
         using var session = ReplaySession.Open(options, out string? replayError);
         if (replayError != null)
         {
-            Console.Error.WriteLine($"canopy: {replayError}");
+            Console.Error.WriteLine($"canopy: {Log.Escape(replayError)}");
             return 2;
         }
         var counter = new LogCounter();
@@ -89,9 +89,17 @@ internal static class AppHost
         bool replaying = session is { replaying: true };
         // A screenshot run is scripted: its picture must not depend on how a player left the window.
         var window = new WindowKeeper(options, manualClock || replaying ? null : Path.Combine(folder, WindowSizeFile.FileName));
-        if (!DisplayCheck.Reachable())
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        var answer = DisplayCheck.Knock(display, DisplayCheck.AnswerLimit);
+        if (answer is DisplayAnswer.Refused or DisplayAnswer.Silent or DisplayAnswer.NoOpenGl)
         {
-            Log.Error(DisplayCheck.Advice(Environment.GetEnvironmentVariable("DISPLAY")));
+            Log.Error(DisplayCheck.Advice(display, answer));
+            return 1;
+        }
+        if (!DisplayCheck.StartGlfw(out string? glfwProblem))
+        {
+            Log.Error($"The window could not be opened: the display at DISPLAY='{display}' answered, then GLFW could not open it ({glfwProblem}). " +
+                      "Try again, or run with --headless to play without a window.");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Canopy.App.Platform;
 
 namespace Canopy.App;
 
@@ -11,21 +12,30 @@ public sealed class AppOptions
           --help                 show this text and exit
           --headless             no window and no sound: the same game loop on a manual clock (1/60 s a frame), as fast as it goes
           --autoplay             a built-in player plays the game
-          --seconds N            stop after N seconds of game time (headless default: 60)
+          --seconds N            stop after N seconds of game time, at most 864000 (headless default: 60)
           --seed N               seed of the game's random generator
           --data-dir DIR         folder for the saved values, the window size and the log file
           --screenshot FILE      save a picture of the window to FILE (PNG) once the game has run --at seconds, then exit
           --at SECONDS           when to take the screenshot (default: 1)
           --record FILE          write the seed and every frame's input to FILE, so the session can be replayed
           --replay FILE          play a recording back (in the window, or with --headless) and check it ends alike
-          --width N, --height N  size of the window in pixels (default: the size it had when last closed, at first 1280 x 720)
+          --width N, --height N  size of the window in pixels, 64 to 16384 (default: the size it had when last closed, at first 1280 x 720)
           --stats                print frame timings when the game stops
           --dev-scene            show the renderer's test scene instead of the game
-          --dev-cubes N          the test scene with N spinning cubes (a load test)
+          --dev-cubes N          the test scene with N spinning cubes, at most 100000 (a load test)
           --notify TEXT          a push notification with TEXT arrives a few seconds into the game
         """;
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
+
+    /// <summary>The longest session a run or a recording may ask for: ten days of game time.</summary>
+    public const double MaxSeconds = 10 * 24 * 3600;
+
+    /// <summary>
+    /// The most cubes the test scene takes: each is an object of its own with a renderer, so far
+    /// beyond what a frame can draw the start eats memory instead of showing a slow scene.
+    /// </summary>
+    public const int MaxDevCubes = 100_000;
 
     /// <summary>The options of this run, for whatever in the App needs them.</summary>
     public static AppOptions Current { get; internal set; } = new();
@@ -69,11 +79,11 @@ public sealed class AppOptions
                 case "--stats": o.stats = true; break;
                 case "--dev-scene": o.devScene = true; break;
                 case "--seconds":
-                    if (!TakeDouble(args, ref i, arg, 0.0, out var s, out error)) return null;
+                    if (!TakeSeconds(args, ref i, arg, out var s, out error)) return null;
                     o.seconds = s;
                     break;
                 case "--seed":
-                    if (!TakeInt(args, ref i, arg, int.MinValue, out var seed, out error)) return null;
+                    if (!TakeInt(args, ref i, arg, int.MinValue, int.MaxValue, out var seed, out error)) return null;
                     o.seed = seed;
                     break;
                 case "--data-dir":
@@ -85,7 +95,7 @@ public sealed class AppOptions
                     o.screenshotPath = Path.GetFullPath(file);
                     break;
                 case "--at":
-                    if (!TakeDouble(args, ref i, arg, 0.0, out var at, out error)) return null;
+                    if (!TakeSeconds(args, ref i, arg, out var at, out error)) return null;
                     o.screenshotAt = at;
                     atGiven = true;
                     break;
@@ -95,11 +105,11 @@ public sealed class AppOptions
                     else o.replayPath = Path.GetFullPath(recording);
                     break;
                 case "--width":
-                    if (!TakeInt(args, ref i, arg, 64, out var w, out error)) return null;
+                    if (!TakeInt(args, ref i, arg, WindowSizeFile.MinSize, WindowSizeFile.MaxSize, out var w, out error)) return null;
                     o.width = w;
                     break;
                 case "--height":
-                    if (!TakeInt(args, ref i, arg, 64, out var h, out error)) return null;
+                    if (!TakeInt(args, ref i, arg, WindowSizeFile.MinSize, WindowSizeFile.MaxSize, out var h, out error)) return null;
                     o.height = h;
                     break;
                 case "--notify":
@@ -108,7 +118,7 @@ public sealed class AppOptions
                     o.notifyText = note;
                     break;
                 case "--dev-cubes":
-                    if (!TakeInt(args, ref i, arg, 0, out var n, out error)) return null;
+                    if (!TakeInt(args, ref i, arg, 0, MaxDevCubes, out var n, out error)) return null;
                     o.devCubes = n;
                     o.devScene = true;
                     break;
@@ -132,13 +142,16 @@ public sealed class AppOptions
         return null;
     }
 
-    /// <summary>A replay plays as its recording did: its seed, its player, its window size unless one is given.</summary>
+    /// <summary>
+    /// A replay plays as its recording did: its seed, its player, its window size unless one is given
+    /// (a window squeezed smaller than a window may open reopens at the smallest; the game reads the recorded size anyway).
+    /// </summary>
     internal void PlayRecording(int seed, bool autoplay, int? width, int? height)
     {
         this.seed = seed;
         this.autoplay = autoplay;
-        this.width ??= width;
-        this.height ??= height;
+        this.width ??= width is { } w ? Math.Max(w, WindowSizeFile.MinSize) : null;
+        this.height ??= height is { } h ? Math.Max(h, WindowSizeFile.MinSize) : null;
     }
 
     private static bool TakeText(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)
@@ -154,25 +167,27 @@ public sealed class AppOptions
         return true;
     }
 
-    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, int min, out int value, out string? error)
+    private static bool TakeInt(IReadOnlyList<string> args, ref int i, string name, int min, int max, out int value, out string? error)
     {
         value = 0;
         if (!TakeText(args, ref i, name, out var text, out error)) return false;
-        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min)
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) || value < min || value > max)
         {
-            error = min == int.MinValue ? $"{name} needs a whole number, not '{text}'." : $"{name} needs a whole number of at least {min}, not '{text}'.";
+            error = min == int.MinValue && max == int.MaxValue ? $"{name} needs a whole number, not '{text}'."
+                : $"{name} needs a whole number from {min} to {max}, not '{text}'.";
             return false;
         }
         return true;
     }
 
-    private static bool TakeDouble(IReadOnlyList<string> args, ref int i, string name, double min, out double value, out string? error)
+    /// <summary>A length of game time: 0 to ten days (infinity and NaN parse as numbers, but are no length of play).</summary>
+    private static bool TakeSeconds(IReadOnlyList<string> args, ref int i, string name, out double value, out string? error)
     {
         value = 0;
         if (!TakeText(args, ref i, name, out var text, out error)) return false;
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || value < min)
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) || !double.IsFinite(value) || value < 0 || value > MaxSeconds)
         {
-            error = $"{name} needs a number of at least {min.ToString(CultureInfo.InvariantCulture)}, not '{text}'.";
+            error = $"{name} needs a number of seconds from 0 to {MaxSeconds.ToString(CultureInfo.InvariantCulture)} (ten days), not '{text}'.";
             return false;
         }
         return true;

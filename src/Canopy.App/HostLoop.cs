@@ -61,6 +61,13 @@ public enum HostStop { Seconds, Quit, ReplayFinished, Screenshot, WindowClosed }
 internal sealed class HostLoop
 {
     public const float ManualFrame = 1f / 60f;
+
+    /// <summary>
+    /// The longest frame the host hands the engine: a stall (a dragged window, a suspended machine)
+    /// counts as one such frame on every clock, as it already does on the game's, so a recording never
+    /// holds a longer one.
+    /// </summary>
+    public const float LongestFrame = GameTime.DefaultMaximumDeltaTime;
     public const double DefaultHeadlessSeconds = 60.0;
 
     private readonly IHostBackend _backend;
@@ -107,7 +114,7 @@ internal sealed class HostLoop
         {
             if (_backend.closeRequested) { stoppedBy = HostStop.WindowClosed; break; }
             long frameStart = Stopwatch.GetTimestamp();
-            float dt = _backend.FrameLength(frameStart);
+            float dt = MathF.Min(_backend.FrameLength(frameStart), LongestFrame);
             if (_session != null) dt = _session.BeforeFrame(dt);
             if (_session is { finished: true }) { stoppedBy = HostStop.ReplayFinished; break; }
 

@@ -1,12 +1,14 @@
 using System.Linq.Expressions;
 using System.Runtime.CompilerServices;
 using Canopy.App;
+using Canopy.App.Platform;
 
+DiagnosticsSocket.RemoveUnlessAsked();
 StartWarmUp.Begin();
 var options = AppOptions.Parse(args, out var error);
 if (options == null)
 {
-    Console.Error.WriteLine($"canopy: {error}");
+    Console.Error.WriteLine($"canopy: {Canopy.Engine.Log.Escape(error!)}");
     Console.Error.WriteLine("Run with --help to see the options.");
     return 2;
 }

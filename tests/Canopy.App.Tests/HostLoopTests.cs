@@ -29,7 +29,8 @@ public sealed class HostLoopTests : IDisposable
         public bool reportsSoak => !window;
         // Past a bound no case comes near, a loop that never stops fails its case instead of hanging the run.
         public bool closeRequested => (closeAfter >= 0 && presents >= closeAfter) || presents >= 10_000;
-        public float FrameLength(long frameStart) => HostLoop.ManualFrame;
+        public float frameLength = HostLoop.ManualFrame;
+        public float FrameLength(long frameStart) => frameLength;
 
         public void BeforeTick()
         {
@@ -68,7 +69,7 @@ public sealed class HostLoopTests : IDisposable
     }
 
     public sealed record Case(string name, bool window, double stopAt, int closeAfter = -1, int quitOnFrame = -1, int quitCode = 0,
-        int replayFrames = -1, double? shotAt = null, bool shotWorks = true)
+        int replayFrames = -1, double? shotAt = null, bool shotWorks = true, float frame = HostLoop.ManualFrame)
     {
         public override string ToString() => name;
     }
@@ -90,6 +91,8 @@ public sealed class HostLoopTests : IDisposable
         { new Case("screenshot that cannot be saved", true, double.PositiveInfinity, shotAt: 0.1, shotWorks: false), 6, HostStop.Screenshot, 1 },
         { new Case("window closed", true, double.PositiveInfinity, closeAfter: 4), 4, HostStop.WindowClosed, 0 },
         { new Case("window closed before any frame", true, double.PositiveInfinity, closeAfter: 0), 0, HostStop.WindowClosed, 0 },
+        // A machine that slept 100 s between frames: each counts as the longest frame on every clock.
+        { new Case("stalled frames count as the longest frame", true, 1.0, frame: 100f), 3, HostStop.Seconds, 0 },
     };
 
     [Theory]
@@ -99,6 +102,7 @@ public sealed class HostLoopTests : IDisposable
         var backend = new ScriptedBackend
         {
             window = c.window, closeAfter = c.closeAfter, quitOnFrame = c.quitOnFrame, quitCode = c.quitCode, screenshotWorks = c.shotWorks,
+            frameLength = c.frame,
         };
         using var replay = c.replayFrames >= 0 ? new ScriptedReplay(c.replayFrames) : null;
         var loop = new HostLoop(backend, replay, c.stopAt, c.shotAt.HasValue ? "/tmp/shot.png" : null, c.shotAt ?? 0);

@@ -97,7 +97,26 @@ public sealed class ReplayFileTests
         { Start + "5 end\n6 key W down\n", 5, "after the end line only" },
         { Start + "5 end\nrun 1 finished\n", 5, "after the end line only" },
         { Start + "5 end\nstanding a\nstanding b\n", 6, "after the end line only" },
+        // Numbers that would keep a replay going for ever, or hang the mixer.
+        { Start + "1 dt 1000000\n", 4, "\"dt\" needs the frame's length in seconds, 0 to 0.33333334" },
+        { Start + "1 dt 3e38\n", 4, "\"dt\" needs the frame's length in seconds, 0 to 0.33333334" },
+        { Start + "1 dt 0.33333337\n", 4, "\"dt\" needs the frame's length in seconds, 0 to 0.33333334" },
+        { Start + "2147483647 end\n", 4, "frame 2147483647 is past the last frame a recording may have, 51840000" },
+        { Start + "51840001 end\n", 4, "frame 51840001 is past the last frame" },
+        { Start + "99999999999999999999 end\n", 4, "frame 99999999999999999999 is past the last frame" },
+        { Start + "1 dt 0.33333334\n2600000 end\n", 5, "by frame 2600000 the recording has played more than ten days" },
+        { Start + "1 size 16385 720\n", 4, "\"size\" needs a width and a height in pixels, 1 to 16384" },
+        { Start + "1 size 1280 32768\n", 4, "\"size\" needs a width and a height in pixels, 1 to 16384" },
     };
+
+    [Fact]
+    public void The_largest_numbers_in_bounds_are_read()
+    {
+        // Ten days of frames at no length at all, and one frame of the longest length on the largest screen.
+        var file = ReplayFile.Parse(ReplayFile.LinesOf(Start + "1 dt 0.33333334\n1 size 16384 16384\n2 dt 0\n51840000 end\n"), out var problem, out _);
+        Assert.Null(problem);
+        Assert.Equal((ReplayFile.MaxFrame, HostLoop.LongestFrame, (16384, 16384)), (file!.lastFrame, file.events[0].x, file.firstSize!.Value));
+    }
 
     [Theory]
     [MemberData(nameof(Damaged))]
@@ -127,6 +146,48 @@ public sealed class ReplayFileTests
         {
             File.Delete(path);
         }
+    }
+}
+
+/// <summary>What is at the path given to --replay: only a regular file of a sane size is read, and nothing else is even opened.</summary>
+public sealed class ReplayPathTests : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "canopy-replay-path-" + Guid.NewGuid().ToString("N"));
+
+    public ReplayPathTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int mkfifo(string path, uint mode);
+
+    public static TheoryData<string, string> Kinds => new()
+    {
+        { "device", "it is a character device, not a regular file." },
+        { "fifo", "it is a FIFO, not a regular file." },
+        { "folder", "it is a folder, not a file." },
+        { "huge", "it is 64 MiB; a recording is at most 64 MiB." },
+        { "missing", "there is no such file." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Anything_but_a_recording_sized_file_is_refused_in_the_games_words(string kind, string says)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string path = kind == "device" ? "/dev/zero" : Path.Combine(_dir, kind);
+        switch (kind)
+        {
+            // Nothing ever writes to it: opening it would wait for ever.
+            case "fifo": Assert.Equal(0, mkfifo(path, 0x180)); break;
+            case "folder": Directory.CreateDirectory(path); break;
+            case "huge":
+                using (var f = File.Create(path)) f.SetLength(ReplayFile.MaxBytes + 1);   // sparse: costs no disk
+                break;
+        }
+
+        Assert.Null(ReplayFile.Load(path, out var error));
+        Assert.Equal($"cannot read the replay '{path}': {says}", error);
     }
 }
 

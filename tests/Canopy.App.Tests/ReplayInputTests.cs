@@ -39,8 +39,8 @@ public sealed class ReplayInputTests : IDisposable
         (1f / 60f, () => Input.SetPointer(new Vector2(640.5f, 360.25f), true)),
         (0.05f, () => Input.SetPointer(new Vector2(640.5f, 420.75f), true)),
         (1f / 60f, () => Input.SetPointer(new Vector2(640.5f, 480f), false)),
-        // A stall longer than the engine lets a frame be, then a zero-length frame.
-        (0.7f, () => { Input.SetScreenSize(900, 1000); Input.SetKey(Key.Escape, true); Input.SetKey(Key.Left, true); }),
+        // A stall, as long as the host hands on (longer ones count as this long), then a zero-length frame.
+        (HostLoop.LongestFrame, () => { Input.SetScreenSize(900, 1000); Input.SetKey(Key.Escape, true); Input.SetKey(Key.Left, true); }),
         (0f, () => Input.SetKey(Key.Escape, false)),
         (1f / 60f, () => { Input.SetKey(Key.Left, false); Input.TapKey(Key.Space); Input.TapKey(Key.F11); }),
         (1f / 60f, () => { }),

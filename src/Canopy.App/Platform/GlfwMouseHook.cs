@@ -14,8 +14,6 @@ namespace Canopy.App.Platform;
 internal static unsafe class GlfwMouseHook
 {
     private const int LeftButton = 0, Press = 1, Release = 0;
-    private static readonly string[] Names =
-        { "glfwSetMouseButtonCallback", "glfwGetCurrentContext", "GetWindowHandle", "IsWindowFocused" };
 
     private static PointerEvents? _events;
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, void> _previous;
@@ -30,7 +28,9 @@ internal static unsafe class GlfwMouseHook
         string? why = null;
         try
         {
-            if (!Resolve(out nint setCallback, out nint getContext, out why)) return Fail(why);
+            nint setCallback = GlfwFunctions.Find(GlfwFunctions.SetMouseButtonCallback, out why);
+            if (setCallback == 0) return Fail(why);
+            nint getContext = GlfwFunctions.Find(GlfwFunctions.GetCurrentContext, out _);
             nint window = getContext != 0 ? ((delegate* unmanaged[Cdecl]<nint>)getContext)() : 0;
             // On Linux raylib's window handle is the GLFW window itself (elsewhere it is the system's).
             if (window == 0 && OperatingSystem.IsLinux()) window = (nint)Raylib.GetWindowHandle();
@@ -60,79 +60,5 @@ internal static unsafe class GlfwMouseHook
         // Raylib's cursor callback has already seen every move queued before this press.
         if (button == LeftButton && (action == Press || action == Release))
             _events?.Add(action == Press, Raylib.GetMousePosition());
-    }
-
-    /// <summary>Finds GLFW's functions: exported where the library exports them, else from its ELF symbol table.</summary>
-    private static bool Resolve(out nint setCallback, out nint getContext, out string? why)
-    {
-        setCallback = getContext = 0;
-        why = null;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out nint library))
-        {
-            why = "the raylib library is not loaded";
-            return false;
-        }
-        if (NativeLibrary.TryGetExport(library, Names[0], out setCallback))
-        {
-            NativeLibrary.TryGetExport(library, Names[1], out getContext);
-            return true;
-        }
-        if (!OperatingSystem.IsLinux())
-        {
-            why = "the raylib library does not export it";
-            return false;
-        }
-
-        // Hidden symbols: the file's symbol table gives link-time addresses; an exported function
-        // gives the load offset, and a second one proves the file on disk is the one loaded.
-        if (!NativeLibrary.TryGetExport(library, Names[2], out nint anchor) || !NativeLibrary.TryGetExport(library, Names[3], out nint check))
-        {
-            why = "the raylib library lacks its own exports";
-            return false;
-        }
-        string? path = MappedFile(anchor);
-        if (path == null)
-        {
-            why = "the raylib library's file was not found";
-            return false;
-        }
-        Span<ulong> values = stackalloc ulong[Names.Length];
-        if (!ElfSymbols.TryFind(File.ReadAllBytes(path), Names, values))
-        {
-            why = $"'{path}' has no readable symbol table";
-            return false;
-        }
-        if (values[0] == 0 || values[2] == 0 || values[3] == 0)
-        {
-            why = $"'{path}' does not list GLFW's functions";
-            return false;
-        }
-        ulong offset = (ulong)anchor - values[2];
-        if (offset + values[3] != (ulong)check)
-        {
-            why = $"'{path}' is not the library that was loaded";
-            return false;
-        }
-        setCallback = (nint)(offset + values[0]);
-        getContext = values[1] != 0 ? (nint)(offset + values[1]) : 0;
-        return true;
-    }
-
-    /// <summary>The file mapped at <paramref name="address"/>, from this process's memory map.</summary>
-    private static string? MappedFile(nint address)
-    {
-        ulong at = (ulong)address;
-        foreach (string line in File.ReadLines("/proc/self/maps"))
-        {
-            int dash = line.IndexOf('-');
-            int space = line.IndexOf(' ');
-            if (dash <= 0 || space <= dash) continue;
-            if (!ulong.TryParse(line.AsSpan(0, dash), System.Globalization.NumberStyles.HexNumber, null, out ulong start) ||
-                !ulong.TryParse(line.AsSpan(dash + 1, space - dash - 1), System.Globalization.NumberStyles.HexNumber, null, out ulong end)) continue;
-            if (at < start || at >= end) continue;
-            int slash = line.IndexOf('/');
-            return slash >= 0 ? line[slash..].Trim() : null;
-        }
-        return null;
     }
 }

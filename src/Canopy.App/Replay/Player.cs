@@ -11,6 +11,9 @@ namespace Canopy.App.Replay;
 /// </summary>
 internal sealed class Player : ReplaySession
 {
+    /// <summary>The exit code of a run whose recording is damaged (as for any bad input on the command line).</summary>
+    public const int DamagedCode = 2;
+
     private readonly string _path;
     private readonly ReplayFile _file;
     private int _next;
@@ -87,8 +90,10 @@ internal sealed class Player : ReplaySession
         int played = GameTime.frameCount;
         if (_file.endFrame is not { } end)
         {
-            Log.Warning($"The recording '{_path}' was cut short (it has no end line): played its {played} frames, nothing to compare.");
-            return code;
+            // Played to help find what stopped the session, but a damaged file all the same.
+            Log.Error($"replay '{_path}', line {_file.lineCount + 1}: the recording was cut short (it has no end line after frame {_file.lastFrame}): " +
+                      $"played its {played} frames, nothing to compare.");
+            return DamagedCode;
         }
         if (played < end)
         {

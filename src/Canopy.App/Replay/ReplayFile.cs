@@ -48,6 +48,21 @@ internal sealed class ReplayFile
 {
     public const string Header = "# canopy-replay 1";
 
+    /// <summary>
+    /// The largest recording read: some twelve hours of play in the window, where every frame has a
+    /// length line of its own. A bigger file (or a device that never ends) is not read into memory.
+    /// </summary>
+    public const long MaxBytes = 64L * 1024 * 1024;
+
+    /// <summary>The last frame a recording may name: ten days at 60 frames a second.</summary>
+    public const int MaxFrame = (int)(AppOptions.MaxSeconds * 60);
+
+    /// <summary>The longest frame: the host hands the engine no longer one.</summary>
+    public const float MaxDelta = HostLoop.LongestFrame;
+
+    /// <summary>The largest window side a recording may give, as for --width and --height.</summary>
+    public const int MaxPixels = Platform.WindowSizeFile.MaxSize;
+
     public int seed;
     public bool autoplay;
     /// <summary>The save file's lines at the start (empty: no save yet).</summary>
@@ -62,6 +77,8 @@ internal sealed class ReplayFile
     public string? standing;
     /// <summary>The save file's lines at the end; null when the session could not write it.</summary>
     public List<string>? finalStore;
+    /// <summary>How many lines the file has: a recording cut short is told where it stops.</summary>
+    public int lineCount;
 
     /// <summary>The window size of the first frame, if the recording has one.</summary>
     public (int width, int height)? firstSize
@@ -125,7 +142,15 @@ internal sealed class ReplayFile
     public static ReplayFile? Load(string path, out string? error)
     {
         string[] lines;
-        try { lines = File.ReadAllLines(path); }
+        try
+        {
+            if (Unreadable(path) is { } why)
+            {
+                error = $"cannot read the replay '{path}': {why}";
+                return null;
+            }
+            lines = File.ReadAllLines(path);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"cannot read the replay '{path}': {e.Message}";
@@ -134,6 +159,14 @@ internal sealed class ReplayFile
         var file = Parse(lines, out var problem, out int line);
         error = file == null ? $"replay '{path}', line {line}: {problem}" : null;
         return file;
+    }
+
+    /// <summary>Why the file cannot be a recording before a byte of it is read (a FIFO would block, a device never end), or null.</summary>
+    private static string? Unreadable(string path)
+    {
+        if (ReadableFile.Problem(path) is { } problem) return problem + ".";
+        long length = new FileInfo(path).Length;
+        return length > MaxBytes ? $"it is {length / (1024 * 1024)} MiB; a recording is at most {MaxBytes / (1024 * 1024)} MiB." : null;
     }
 
     /// <summary>Reads the lines of a recording; on a fault returns null with the problem and its line number (from 1).</summary>
@@ -148,6 +181,7 @@ internal sealed class ReplayFile
         }
         lineNumber = lines.Count + 1;
         problem = r.Finish();
+        r.file.lineCount = lines.Count;
         return problem == null ? r.file : null;
     }
 
@@ -156,6 +190,8 @@ internal sealed class ReplayFile
         public readonly ReplayFile file = new();
         private bool _header, _seed, _autoplay, _framesBegun;
         private int _frame;
+        private float _delta = EngineHost.DefaultFrame;
+        private double _played;
 
         public string? Take(string line, int number)
         {
@@ -201,11 +237,18 @@ internal sealed class ReplayFile
                     return null;
             }
 
-            if (!int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame) || frame < 1)
+            bool parsed = int.TryParse(w[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame);
+            // Digits too many for a number are a frame number too, past any there can be.
+            if (parsed ? frame > MaxFrame : IsNumber(w[0]))
+                return $"frame {Shorten(w[0])} is past the last frame a recording may have, {MaxFrame} (ten days at 60 a second).";
+            if (!parsed || frame < 1)
                 return $"\"{Shorten(line)}\" is not a line of a recording: a line starts with a frame number (from 1), seed, autoplay or store.";
             if (!_seed || !_autoplay) return "the seed and autoplay lines come before the first frame.";
             if (frame < _frame) return $"frame {frame} comes after frame {_frame}: frames go forward.";
             if (w.Length < 2) return $"frame {frame} says nothing: {Holds} follows the number.";
+            // The frames since the last line lasted the length in force: a recording plays ten days at most.
+            _played += (frame - Math.Max(_frame, 1)) * (double)_delta;
+            if (_played > AppOptions.MaxSeconds) return $"by frame {frame} the recording has played more than ten days ({AppOptions.MaxSeconds} s).";
             _frame = frame;
             _framesBegun = true;
             return w[1] switch
@@ -244,15 +287,16 @@ internal sealed class ReplayFile
 
         private string? Delta(int frame, string[] w)
         {
-            if (w.Length != 3 || !TryNumber(w[2], out float dt) || dt < 0f)
-                return "\"dt\" needs the frame's length in seconds, 0 or more, as in \"1 dt 0.016666668\".";
+            if (w.Length != 3 || !TryNumber(w[2], out float dt) || dt < 0f || dt > MaxDelta)
+                return $"\"dt\" needs the frame's length in seconds, 0 to {Number(MaxDelta)}, as in \"1 dt 0.016666668\".";
+            _delta = dt;
             return Add(new ReplayEvent(frame, ReplayEventKind.Delta, dt));
         }
 
         private string? Size(int frame, string[] w)
         {
             if (w.Length != 4 || !TryPixels(w[2], out int width) || !TryPixels(w[3], out int height))
-                return "\"size\" needs a width and a height in pixels, 1 to 65536, as in \"1 size 1280 720\".";
+                return $"\"size\" needs a width and a height in pixels, 1 to {MaxPixels}, as in \"1 size 1280 720\".";
             return Add(new ReplayEvent(frame, ReplayEventKind.Size, width, height));
         }
 
@@ -305,7 +349,14 @@ internal sealed class ReplayFile
             => float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
 
         private static bool TryPixels(string text, out int value)
-            => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= 65536;
+            => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value) && value >= 1 && value <= MaxPixels;
+
+        private static bool IsNumber(string text)
+        {
+            foreach (char c in text)
+                if (c is < '0' or > '9') return false;
+            return text.Length > 0;
+        }
 
         // Names only, as written: a number would parse as an enum value too.
         private static bool TryKey(string text, out Key key)

@@ -26,9 +26,32 @@ public static class Log
 
     public static void Write(LogLevel level, string message, EngineObject? context)
     {
-        var entry = new LogEntry(level, message, context);
+        var entry = new LogEntry(level, Escape(message), context);
         for (int i = 0; i < Sinks.Count; i++) Sinks[i].Write(entry);
     }
+
+    /// <summary>
+    /// The text with every control character but the line break written out as <c>\xHH</c>: names and values read from files reach the terminal and the log, and an escape
+    /// sequence or a NUL byte in them must show as what it is instead of acting. Line breaks stay, so
+    /// that a stack trace reads as one; text without control characters is returned as it is.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        int first = 0;
+        while (first < text.Length && !NeedsEscape(text[first])) first++;
+        if (first == text.Length) return text;
+        var b = new StringBuilder(text.Length + 16);
+        b.Append(text, 0, first);
+        for (int i = first; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (!NeedsEscape(c)) b.Append(c);
+            else b.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return b.ToString();
+    }
+
+    private static bool NeedsEscape(char c) => c != '\n' && char.IsControl(c);
 }
 
 /// <summary>
@@ -36,7 +59,8 @@ public static class Log
 /// regular file is opened (a FIFO there would block the start for ever). The file is the user's own
 /// (0600 on Unix) and is kept small: once it passes <see cref="DefaultMaxBytes"/> it becomes
 /// "&lt;file&gt;.1" (replacing the one before) and a new file starts. A write that fails (a full disk)
-/// stops the file log rather than the game.
+/// costs the file its lines rather than the game its run: each later line tries the file again, and
+/// the first one that gets through follows a line saying how many were lost.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("ApiDesign", "RS0030", Justification = "The file log's own failures cannot go to itself: standard error is all that is left.")]
 public sealed class FileLogSink : ILogSink, IDisposable
@@ -47,14 +71,22 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly long _maxBytes;
     private StreamWriter? _writer;
     private long _length;
+    private bool _disposed;
+    /// <summary>Why the file is not being written, while it is not.</summary>
+    private string? _failure;
+    private int _lost;
+
+    /// <summary>Tests put a disk that fills up between the log and its file.</summary>
+    private readonly Func<Stream, Stream>? _wrapStream;
 
     /// <summary>Opens <paramref name="path"/> for appending; throws <see cref="IOException"/> when it is not a file that can be written.</summary>
     public FileLogSink(string path) : this(path, DefaultMaxBytes) { }
 
-    internal FileLogSink(string path, long maxBytes)
+    internal FileLogSink(string path, long maxBytes, Func<Stream, Stream>? wrapStream = null)
     {
         _path = Path.GetFullPath(path);
         _maxBytes = maxBytes;
+        _wrapStream = wrapStream;
         UnixFile.CreatePrivateFolder(Path.GetDirectoryName(_path)!);
         _writer = Open();
         if (_length >= _maxBytes) Rotate();
@@ -65,21 +97,36 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(in LogEntry entry)
     {
-        if (_writer is null) return;
+        if (_disposed) return;
         string line = $"[{entry.Level}] {entry.Message}";
+        if (_writer is null && !Resume())
+        {
+            _lost++;
+            return;
+        }
         try
         {
-            _writer.WriteLine(line);
-            _length += Encoding.UTF8.GetByteCount(line) + 1;
+            Append(line);
             if (_length >= _maxBytes) Rotate();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Stop($"could not write to it ({e.Message})");
+            _lost++;
+            Fail($"could not write to it ({e.Message})");
         }
     }
 
-    public void Dispose() => Close();
+    private void Append(string line)
+    {
+        _writer!.WriteLine(line);
+        _length += Encoding.UTF8.GetByteCount(line) + 1;
+    }
+
+    public void Dispose()
+    {
+        _disposed = true;
+        Close();
+    }
 
     private void Close()
     {
@@ -99,7 +146,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         FileKind kind = UnixFile.KindOf(_path, out string special);
         if (kind == FileKind.Folder) throw new IOException($"'{_path}' is a folder, not a file; it is left alone");
         if (kind == FileKind.Special) throw new IOException($"'{_path}' is {special}, not a regular file; it is left alone");
-        var stream = new FileStream(_path, UnixFile.NewPrivateFile(FileMode.Append));
+        Stream stream = new FileStream(_path, UnixFile.NewPrivateFile(FileMode.Append));
+        if (_wrapStream != null) stream = _wrapStream(stream);
         if (!UnixFile.KeepPrivate(_path)) Console.Error.WriteLine($"warning: could not make the log '{_path}' readable by its owner alone.");
         _length = stream.Length;
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
@@ -115,15 +163,48 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Stop($"could not start a new one after '{PreviousPath}' ({e.Message})");
+            Fail($"could not start a new one after '{PreviousPath}' ({e.Message})");
         }
     }
 
-    // The log cannot log its own failure to itself: the console gets it, and the game goes on.
-    private void Stop(string reason)
+    // The log cannot log its own failure to itself: the console gets it once, and the game goes on.
+    private void Fail(string reason)
     {
         Close();
-        Console.Error.WriteLine($"warning: the log file '{_path}' is no longer written: {reason}.");
+        if (_failure != null) return;
+        _failure = reason;
+        Console.Error.WriteLine(Log.Escape($"warning: the log file '{_path}' is not written for now: {reason}. Later lines try it again."));
+    }
+
+    /// <summary>Tries the file again after a failure; true when it takes lines again, the first of them saying what was lost.</summary>
+    private bool Resume()
+    {
+        try
+        {
+            bool midLine = EndsInsideALine();
+            _writer = Open();
+            if (midLine) Append("");
+            if (_lost > 0) Append($"[{LogLevel.Warning}] {_lost} log line(s) were lost while the log file could not be written: {_failure}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Close();
+            return false;
+        }
+        Console.Error.WriteLine(Log.Escape($"warning: the log file '{_path}' is written again ({_lost} line(s) lost)."));
+        _failure = null;
+        _lost = 0;
+        return true;
+    }
+
+    // A write that failed half-way leaves part of a line: the next line must not be glued to it.
+    private bool EndsInsideALine()
+    {
+        if (ReadableFile.Problem(_path) != null) return false;
+        using var file = new FileStream(_path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        if (file.Length == 0) return false;
+        file.Seek(-1, SeekOrigin.End);
+        return file.ReadByte() != '\n';
     }
 }
 

@@ -80,4 +80,70 @@ public sealed class LogFileTests : IDisposable
         Directory.CreateDirectory(_path);
         Assert.Contains("is a folder", Assert.Throws<IOException>(() => new FileLogSink(_path)).Message);
     }
+
+    [Fact]
+    public void After_a_full_disk_the_log_takes_lines_again_and_says_how_many_were_lost()
+    {
+        var disk = new FillingDisk();
+        using (var sink = new FileLogSink(_path, FileLogSink.DefaultMaxBytes, disk.Wrap))
+        {
+            WriteLines(sink, 0, 1);
+            disk.room = 9;           // the next line gets its first 9 bytes to the disk, then nothing more does
+            WriteLines(sink, 1, 3);
+            disk.room = null;        // space again
+            WriteLines(sink, 4, 2);
+        }
+
+        Assert.Equal(new[]
+        {
+            "[Info] line 0000 of the log",
+            "[Info] li",
+            "[Warning] 3 log line(s) were lost while the log file could not be written: could not write to it (No space left on device).",
+            "[Info] line 0004 of the log",
+            "[Info] line 0005 of the log",
+        }, File.ReadAllLines(_path));
+    }
+
+    /// <summary>A disk with <see cref="room"/> bytes left (null: plenty); a write past them fails as a full disk does, after what fitted.</summary>
+    private sealed class FillingDisk
+    {
+        public int? room;
+
+        public Stream Wrap(Stream file) => new Part(file, this);
+
+        private sealed class Part(Stream file, FillingDisk disk) : Stream
+        {
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                if (disk.room is not { } room || buffer.Length <= room)
+                {
+                    file.Write(buffer);
+                    if (disk.room != null) disk.room -= buffer.Length;
+                    return;
+                }
+                file.Write(buffer[..room]);
+                file.Flush();
+                disk.room = 0;
+                throw new IOException("No space left on device");
+            }
+
+            public override void Flush() => file.Flush();
+            public override bool CanRead => false;
+            public override bool CanSeek => file.CanSeek;
+            public override bool CanWrite => true;
+            public override long Length => file.Length;
+            public override long Position { get => file.Position; set => file.Position = value; }
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => file.Seek(offset, origin);
+            public override void SetLength(long value) => file.SetLength(value);
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing) file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
 }
