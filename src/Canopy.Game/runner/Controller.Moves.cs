@@ -12,6 +12,8 @@ public sealed partial class Controller
         var touch = GameGlobals.Instance?.touchController;
         if (touch != null)
         {
+            // The detector may come after the runner in the frame: it looks at this frame's touch first.
+            if (touch.isActiveAndEnabled) touch.Track();
             var d = touch.getSwipeDirection();
             if (d is TouchController.SwipeDirection.Down or TouchController.SwipeDirection.Up
                 or TouchController.SwipeDirection.Right or TouchController.SwipeDirection.Left)

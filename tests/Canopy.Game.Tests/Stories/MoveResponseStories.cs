@@ -4,22 +4,31 @@ using Canopy.Engine;
 namespace Canopy.Game.Tests.Stories;
 
 /// <summary>
-/// A move's key answered at once: the picture of the frame that read the key already shows the
-/// runner moving, or, when that frame held no physics step (one frame in six at 60 frames a second
-/// over 50 steps), the picture of the next frame does. A lane change's turn shows at once.
+/// A move's key or swipe answered at once: the picture of the frame that read the key (or in which
+/// the finger had moved far enough) already shows the runner moving, or, when that frame held no
+/// physics step (one frame in six at 60 frames a second over 50 steps), the picture of the next
+/// frame does. A lane change's turn shows at once.
 /// </summary>
 public class MoveResponseStories
 {
     public enum Move { LaneChange, Jump, Roll }
 
+    public enum Way { Key, Swipe }
+
     // The 60 frames and 50 physics steps a second line up again every six frames.
     private const int Phases = 6;
 
-    public static TheoryData<Move> EveryMove() => new() { Move.LaneChange, Move.Jump, Move.Roll };
+    public static TheoryData<Move, Way> EveryMove()
+    {
+        var data = new TheoryData<Move, Way>();
+        foreach (var move in Enum.GetValues<Move>())
+            foreach (var way in Enum.GetValues<Way>()) data.Add(move, way);
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(EveryMove))]
-    public void The_runner_moves_in_the_first_picture_after_the_key_is_read(Move move)
+    public void The_runner_moves_in_the_first_picture_after_the_input_is_read(Move move, Way way)
     {
         using var game = new ScenePlayer().AsReturningPlayer().Boot();
         game.Run(0.5f);
@@ -35,12 +44,14 @@ public class MoveResponseStories
             while (GameTime.frameCount % Phases != phase) game.Step();
 
             var (key, before) = Aim(game, move);
-            game.Press(key);
+            if (way == Way.Key) game.Press(key);
+            else SwipeUpTo(game, key);
             bool stepped = EngineLoop.lastPhysicsSteps > 0;
             // The turn toward a new lane needs no physics step: it shows in the key's own picture.
             if (move == Move.LaneChange && ScenePlayer.Named("Player").transform.rotation == System.Numerics.Quaternion.Identity)
                 late.Add($"{key} in frame {GameTime.frameCount}: the runner had not begun to turn");
             int frames = 0;
+            Input.SetPointer(Screen.size * 0.5f, false);
             while (!Moved(game, move, before) && frames < 6)
             {
                 game.Step();
@@ -52,7 +63,27 @@ public class MoveResponseStories
             pilot.PlayFor(1.2f);
             game.Expect(game.state == GameGlobals.GameRunningStateName, "the run to go on between the presses");
         }
-        game.Expect(late.Count == 0, $"every {move} to show in the first picture drawn after its key was read; late: {string.Join("; ", late)} (all: {string.Join("; ", all)})");
+        game.Expect(late.Count == 0, $"every {move} by {way} to show in the first picture drawn after its input was read; late: {string.Join("; ", late)} (all: {string.Join("; ", all)})");
+    }
+
+    /// <summary>
+    /// A finger put down in the middle of the view, then moved 70 pixels the key's way: past the
+    /// swipe's length (1/25 of the width, 51 pixels here), so the swipe is found in that second frame.
+    /// </summary>
+    private static void SwipeUpTo(ScenePlayer game, Key key)
+    {
+        var start = Screen.size * 0.5f;
+        var way = key switch
+        {
+            Key.W => System.Numerics.Vector2.UnitY,
+            Key.S => -System.Numerics.Vector2.UnitY,
+            Key.A => -System.Numerics.Vector2.UnitX,
+            _ => System.Numerics.Vector2.UnitX,
+        };
+        Input.SetPointer(start, true);
+        game.Step();
+        Input.SetPointer(start + way * 70f, true);
+        game.Step();
     }
 
     /// <summary>On the ground, in the middle of a lane, upright, not in a move.</summary>
