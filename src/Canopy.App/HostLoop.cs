@@ -25,6 +25,9 @@ internal interface IHostBackend
     /// <summary>The player closed the window.</summary>
     bool closeRequested { get; }
 
+    /// <summary>Before a frame begins: waits for the latest moment it can read its input and still be shown on time.</summary>
+    void AwaitInput() { }
+
     /// <summary>The length of the frame about to start at <paramref name="frameStart"/>, before a replay replaces it.</summary>
     float FrameLength(long frameStart);
 
@@ -113,6 +116,9 @@ internal sealed class HostLoop
         while (running)
         {
             if (_backend.closeRequested) { stoppedBy = HostStop.WindowClosed; break; }
+            // The wait for the frame's moment comes mostly here, before the input is read, so a key
+            // pressed meanwhile is in the frame that is shown next; the rest of it comes before showing.
+            _backend.AwaitInput();
             long frameStart = Stopwatch.GetTimestamp();
             float dt = MathF.Min(_backend.FrameLength(frameStart), LongestFrame);
             if (_session != null) dt = _session.BeforeFrame(dt);

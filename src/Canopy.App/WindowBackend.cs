@@ -25,8 +25,10 @@ internal sealed class WindowBackend : IHostBackend
     private readonly bool _replaying;
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     private long _last = Stopwatch.GetTimestamp();
-    private readonly FrameBeat _beat = new();
+    // A millisecond to spare between the expected end of drawing and the frame's moment.
+    private readonly FrameBeat _beat = new(Stopwatch.Frequency / 1000);
     private bool _focused = Raylib.IsWindowFocused(), _focusLost;
+    private readonly InputProbe? _probe = InputProbe.FromEnvironment();
 
     /// <param name="manualClock">A scripted screenshot run: 1/60 s a frame, no pacing, and no pause on whatever the display's focus does.</param>
     public WindowBackend(WindowKeeper window, WorldRenderer world, UIRenderer ui, AudioOutput audio, RaylibInput input, ReplaySession? session, bool manualClock)
@@ -54,15 +56,28 @@ internal sealed class WindowBackend : IHostBackend
         return dt;
     }
 
+    public void AwaitInput()
+    {
+        // A replay's input is in its recording, and a scripted screenshot has no beat.
+        if (_manualClock || _replaying) return;
+        var at = _beat.InputMoment(FrameTicks(0f));
+        if (at != null) WaitUntil(at.Value);
+    }
+
     public void BeforeTick()
     {
         if (!_replaying) _input.Poll();
         double now = _watch.Elapsed.TotalSeconds;
         _window.Frame(!_replaying && _input.fullscreenToggled, now);
         if (!_manualClock && !_replaying) FollowFocus(_window.IsSwitching(now));
+        _probe?.BeforeTick();
     }
 
-    public void AfterTick(float dt) => _audio.Pump(dt);
+    public void AfterTick(float dt)
+    {
+        _audio.Pump(dt);
+        _probe?.AfterTick();
+    }
 
     public FrameDraw Draw(string? screenshotPath)
     {
@@ -78,15 +93,27 @@ internal sealed class WindowBackend : IHostBackend
         return new FrameDraw(worldMs, uiMs, _world.drawnLastFrame, saved);
     }
 
-    public void Present() => Raylib.EndDrawing();
+    public void Present()
+    {
+        Raylib.EndDrawing();
+        // EndDrawing fetched the window's events; take them before the next fetch empties its queue.
+        if (!_replaying) _input.Collect();
+        _probe?.AfterPresent();
+    }
 
     /// <summary>Waits for the frame's moment on the beat: 60 a second unless the game asks otherwise, or a replayed frame's own length.</summary>
     public void Pace(long frameStart, float dt)
     {
         if (_manualClock) return;
+        long now = Stopwatch.GetTimestamp();
+        _beat.NoteWork(now - frameStart);
+        WaitUntil(_beat.Due(frameStart, now, FrameTicks(dt)));
+    }
+
+    private long FrameTicks(float dt)
+    {
         int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        long frame = (long)((_replaying ? dt : 1.0 / fps) * Stopwatch.Frequency);
-        WaitUntil(_beat.Due(frameStart, Stopwatch.GetTimestamp(), frame));
+        return (long)((_replaying ? dt : 1.0 / fps) * Stopwatch.Frequency);
     }
 
     /// <summary>

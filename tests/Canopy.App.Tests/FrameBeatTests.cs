@@ -26,4 +26,24 @@ public sealed class FrameBeatTests
             Assert.True(got == due[i], $"{what}: frame {i} due at {got}, expected {due[i]}");
         }
     }
+
+    [Fact]
+    public void Input_is_read_as_late_as_the_slowest_recent_frame_allows()
+    {
+        var beat = new FrameBeat(marginTicks: 50);
+        Assert.Null(beat.InputMoment(Frame));   // nothing shown yet: no moment to count back from
+
+        beat.Due(0, 300, Frame);                 // shown at 1000
+        beat.NoteWork(300);
+        Assert.Equal(1000 + Frame - 300 - 50, beat.InputMoment(Frame));
+
+        // One slow frame among quick ones sets the time kept for making a frame, until it is 30 frames old.
+        beat.NoteWork(700);
+        for (int i = 0; i < 28; i++) beat.NoteWork(200);
+        Assert.Equal(1000 + Frame - 700 - 50, beat.InputMoment(Frame));
+        beat.NoteWork(200);                     // the first frame's 300 goes out of the window; the 700 is still in it
+        Assert.Equal(1000 + Frame - 700 - 50, beat.InputMoment(Frame));
+        beat.NoteWork(200);
+        Assert.Equal(1000 + Frame - 200 - 50, beat.InputMoment(Frame));
+    }
 }

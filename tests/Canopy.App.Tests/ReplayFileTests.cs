@@ -6,7 +6,7 @@ namespace Canopy.App.Tests;
 /// <summary>The recording's text: what reads back exactly, and what a damaged or hand-edited file is told.</summary>
 public sealed class ReplayFileTests
 {
-    private const string Start = "# canopy-replay 1\nseed 7\nautoplay off\n";
+    private const string Start = "# canopy-replay 2\nseed 7\nautoplay off\n";
 
     [Fact]
     public void Written_lines_read_back_to_the_same_events_bit_for_bit()
@@ -68,13 +68,16 @@ public sealed class ReplayFileTests
     public static TheoryData<string, int, string> Damaged => new()
     {
         { "", 1, "the file is empty" },
-        { "# canopy-replay 2\nseed 1\nautoplay off\n", 1, "not a Canopy recording" },
+        { "# canopy-replay 3\nseed 1\nautoplay off\n", 1, "recorded by a newer version of the game (recording version 3; this one plays version 2)" },
+        { "# canopy-replay 1\nseed 1\nautoplay off\n", 1, "recorded by an earlier version of the game (version 1; this one plays version 2): the runner's moves now reach" },
+        { "# canopy-replay\nseed 1\nautoplay off\n", 1, "recorded by an earlier version of the game (no version;" },
+        { "# canopy-replay two\nseed 1\nautoplay off\n", 1, "not a Canopy recording" },
         { "seed 1\nautoplay off\n", 1, "not a Canopy recording" },
-        { "# canopy-replay 1\nseed seven\n", 2, "\"seed\" needs one whole number" },
-        { "# canopy-replay 1\nseed 1\nseed 2\n", 3, "a second \"seed\" line" },
-        { "# canopy-replay 1\nseed 1\nautoplay yes\n", 3, "\"autoplay\" needs on or off" },
-        { "# canopy-replay 1\nseed 1\n", 3, "no seed or no autoplay line" },
-        { "# canopy-replay 1\n1 key W down\nseed 1\nautoplay off\n", 2, "come before the first frame" },
+        { "# canopy-replay 2\nseed seven\n", 2, "\"seed\" needs one whole number" },
+        { "# canopy-replay 2\nseed 1\nseed 2\n", 3, "a second \"seed\" line" },
+        { "# canopy-replay 2\nseed 1\nautoplay yes\n", 3, "\"autoplay\" needs on or off" },
+        { "# canopy-replay 2\nseed 1\n", 3, "no seed or no autoplay line" },
+        { "# canopy-replay 2\n1 key W down\nseed 1\nautoplay off\n", 2, "come before the first frame" },
         { Start + "1 dt -0.5\n", 4, "\"dt\" needs the frame's length" },
         { Start + "1 dt NaN\n", 4, "\"dt\" needs the frame's length" },
         { Start + "1 dt 1,5\n", 4, "\"dt\" needs the frame's length" },

@@ -104,11 +104,14 @@ public sealed class ReplayInputTests : IDisposable
         Assert.Equal($"'{save}' is there already and is not a recording: it is left as it is; record to another file.", error);
         Assert.Equal("# canopy-store 1\ntotalCoins=5000\n", File.ReadAllText(save));
 
-        // An older recording is simply recorded over.
-        string old = Path.Combine(_dir, "old.txt");
-        File.WriteAllText(old, ReplayFile.Header + "\nseed 1\n");
-        using var recorder = ReplaySession.Open(Options("--record", old), out error);
-        Assert.Null(error);
+        // An older recording is simply recorded over, also one of an earlier version that can no longer be replayed.
+        foreach (string header in new[] { ReplayFile.Header, "# canopy-replay 1" })
+        {
+            string old = Path.Combine(_dir, "old.txt");
+            File.WriteAllText(old, header + "\nseed 1\n");
+            using var recorder = ReplaySession.Open(Options("--record", old), out error);
+            Assert.Null(error);
+        }
     }
 
     private static AppOptions Options(params string[] args) => AppOptions.Parse(args, out _)!;

@@ -11,7 +11,7 @@ namespace Canopy.App.Tests;
 /// </summary>
 public sealed class ReplayPadTests : IDisposable
 {
-    private const string Start = "# canopy-replay 1\nseed 7\nautoplay off\n";
+    private const string Start = "# canopy-replay 2\nseed 7\nautoplay off\n";
 
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "canopy-replay-pad-" + Guid.NewGuid().ToString("N"));
     private readonly LogCapture _log = new();

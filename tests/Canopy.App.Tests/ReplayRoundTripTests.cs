@@ -53,16 +53,19 @@ public sealed class ReplayRoundTripTests : IDisposable
         Assert.Contains($"Replay differs from its recording '{recording}': ", replay.output);
     }
 
-    [Fact]
-    public void A_damaged_recording_is_refused_with_its_line_and_exit_code_2()
+    [Theory]
+    [InlineData("# canopy-replay 2\nseed 5\nautoplay on\n1 dt 0.016666668\n2 kee W down\n", "line 5: \"kee\" is not something a frame holds")]
+    // Made before the runner's moves came ahead of the frame's physics: it would not play alike.
+    [InlineData("# canopy-replay 1\nseed 5\nautoplay on\n1 dt 0.016666668\n2 end\n", "line 1: recorded by an earlier version of the game (version 1; this one plays version 2)")]
+    public void A_recording_that_cannot_play_alike_is_refused_with_its_line_and_exit_code_2(string text, string message)
     {
         string recording = Path.Combine(_dir, "session.txt");
-        File.WriteAllText(recording, "# canopy-replay 1\nseed 5\nautoplay on\n1 dt 0.016666668\n2 kee W down\n");
+        File.WriteAllText(recording, text);
 
         var replay = App("--headless", "--replay", recording, "--data-dir", Folder("replayed", null));
 
         Assert.Equal(2, replay.code);
-        Assert.Contains($"canopy: replay '{recording}', line 5: \"kee\" is not something a frame holds", replay.output);
+        Assert.Contains($"canopy: replay '{recording}', {message}", replay.output);
         Assert.False(File.Exists(Path.Combine(_dir, "replayed", ReplaySession.ReplayStoreFileName)), "nothing played");
     }
 

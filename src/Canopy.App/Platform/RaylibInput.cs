@@ -4,7 +4,12 @@ using Raylib_cs;
 
 namespace Canopy.App.Platform;
 
-/// <summary>Feeds the engine's input from Raylib's keyboard, mouse and first gamepad, once per frame.</summary>
+/// <summary>
+/// Feeds the engine's input from Raylib's keyboard, mouse and first gamepad. The window's events are
+/// fetched twice a frame: when the frame is shown (Raylib's own fetch, taken by <see cref="Collect"/>)
+/// and again just before the frame is made (<see cref="Poll"/>), so a key pressed while the host
+/// waited for the frame's moment reaches that frame. The engine keeps every press until its frame.
+/// </summary>
 internal sealed class RaylibInput
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeyTable();
@@ -30,27 +35,44 @@ internal sealed class RaylibInput
     /// <summary>Set by <see cref="Poll"/> when the player pressed F11 or Alt+Enter this frame.</summary>
     public bool fullscreenToggled { get; private set; }
 
+    private bool _toggleSeen;
+
     /// <summary>Needs the window open: the mouse hook goes on the window.</summary>
     public RaylibInput()
     {
         _hooked = GlfwMouseHook.Install(_pointer);
     }
 
+    /// <summary>Fetches the window's events once more and gives the engine everything since the last frame.</summary>
     public void Poll()
     {
+        Raylib.PollInputEvents();
+        Collect();
+        fullscreenToggled = _toggleSeen;
+        _toggleSeen = false;
+
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Input.SetScreenSize(w, h);
+        var m = Raylib.GetMousePosition();
+        var (at, held) = _pointer.Next(m);
+        Input.SetPointer(new Vector2(at.X, h - at.Y), held);
+    }
 
+    /// <summary>
+    /// Takes what Raylib's last fetch of the window's events brought: its queue of presses is emptied
+    /// by the next fetch, so this runs after each one.
+    /// </summary>
+    public void Collect()
+    {
         // Raylib queues every press, even one released again before this frame looked. Alt counts
         // when it is held now or was pressed earlier in the queue, so a quick Alt+Enter still works.
-        fullscreenToggled = false;
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         bool altEnter = false;
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
             if (code is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) alt = true;
             bool enter = code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
-            if (code == (int)KeyboardKey.F11 || (alt && enter)) fullscreenToggled = true;
+            if (code == (int)KeyboardKey.F11 || (alt && enter)) _toggleSeen = true;
             altEnter |= alt && enter;
             // Alt+Enter is the window's: the menus must not also take its Enter as a press.
             if (alt && enter) continue;
@@ -68,16 +90,13 @@ internal sealed class RaylibInput
 
         PollGamepad();
 
-        var m = Raylib.GetMousePosition();
         if (!_hooked)
         {
-            // Without the hook only the state at each poll is known.
+            // Without the hook only the state at each fetch is known.
             bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
-            if (down != _polledDown) _pointer.Add(down, m);
+            if (down != _polledDown) _pointer.Add(down, Raylib.GetMousePosition());
             _polledDown = down;
         }
-        var (at, held) = _pointer.Next(m);
-        Input.SetPointer(new Vector2(at.X, h - at.Y), held);
     }
 
     /// <summary>The first gamepad, when one is attached; without one the engine reads every button and axis at rest.</summary>

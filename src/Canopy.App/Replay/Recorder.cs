@@ -63,7 +63,8 @@ internal sealed class Recorder : ReplaySession
     private static bool StartsAsRecording(string path)
     {
         using var reader = new StreamReader(path);
-        return reader.ReadLine()?.TrimEnd('\r') == ReplayFile.Header;
+        // A recording of an earlier version may be written over as well: it cannot be replayed any more.
+        return ReplayFile.IsRecordingHeader(reader.ReadLine());
     }
 
     private static Key[] BuildKeys()

@@ -21,7 +21,7 @@ internal readonly record struct ReplayEvent(int frame, ReplayEventKind kind, flo
 /// <summary>
 /// A recorded session, as text, one thing per line:
 /// <code>
-/// # canopy-replay 1
+/// # canopy-replay 2
 /// seed 7                        the game's random seed
 /// autoplay on                   whether the built-in player played (on or off)
 /// store # canopy-store 2        the save file as the session found it, line by line
@@ -43,10 +43,34 @@ internal readonly record struct ReplayEvent(int frame, ReplayEventKind kind, flo
 /// Each frame's input is what the game read that frame, so a replay that writes it back before the
 /// frame gives the game the same frame. Numbers are written so they read back to the same bits.
 /// The gamepad's lines came later: a recording without them reads and plays as before.
+/// The header's number is the version of the game's frame that the recording plays alike on:
+/// version 2 makes the runner's moves before the frame's physics steps, so a recording of version 1
+/// (or one without a number) would replay differently, and is refused with a message instead.
 /// </summary>
 internal sealed class ReplayFile
 {
-    public const string Header = "# canopy-replay 1";
+    public const int Version = 2;
+    public const string HeaderWord = "# canopy-replay";
+    public const string Header = "# canopy-replay 2";
+
+    /// <summary>The first line names a recording of any version (one the recorder may write over).</summary>
+    public static bool IsRecordingHeader(string? line)
+        => line != null && (line.Trim() == HeaderWord || line.Trim().StartsWith(HeaderWord + " ", StringComparison.Ordinal));
+
+    /// <summary>Why a first line cannot start a recording this game plays, or null when it can.</summary>
+    public static string? HeaderProblem(string line)
+    {
+        if (line.Trim() == Header) return null;
+        if (!IsRecordingHeader(line)) return $"not a Canopy recording: it should start with \"{Header}\".";
+        string number = line.Trim()[HeaderWord.Length..].Trim();
+        int version = 0;
+        if (number.Length > 0 && !int.TryParse(number, NumberStyles.None, CultureInfo.InvariantCulture, out version))
+            return $"not a Canopy recording: it should start with \"{Header}\".";
+        if (version > Version)
+            return $"recorded by a newer version of the game (recording version {number}; this one plays version {Version}).";
+        return $"recorded by an earlier version of the game ({(number.Length == 0 ? "no version" : "version " + number)}; this one plays version {Version}): "
+               + "the runner's moves now reach the physics in the frame of their key, so it would not play alike. Record it again.";
+    }
 
     /// <summary>
     /// The largest recording read: some twelve hours of play in the window, where every frame has a
@@ -197,7 +221,8 @@ internal sealed class ReplayFile
         {
             if (number == 1)
             {
-                if (line.Trim() != Header) return $"not a Canopy recording: it should start with \"{Header}\".";
+                var wrong = HeaderProblem(line);
+                if (wrong != null) return wrong;
                 _header = true;
                 return null;
             }

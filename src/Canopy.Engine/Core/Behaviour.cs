@@ -16,6 +16,7 @@ public abstract class Behaviour : Component
     [Runtime] internal bool startQueued;
     [Runtime] internal int frameSlot = -1;
     [Runtime] internal int physicsSlot = -1;
+    [Runtime] internal int inputSlot = -1;
     [Runtime] internal int quitSlot = -1;
     [Runtime] internal int routineCount;
     [Runtime] private CallbackMask _callbacks;
@@ -56,6 +57,11 @@ public abstract class Behaviour : Component
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void OnStart() { }
+    /// <summary>
+    /// Every frame, after the input is read and before the physics steps: for turning the player's
+    /// input into moves, so a move made this frame is already in this frame's physics.
+    /// </summary>
+    protected internal virtual void OnInput() { }
     protected internal virtual void OnFrame() { }
     protected internal virtual void OnPhysicsStep() { }
     protected internal virtual void OnTriggerBegin(Collider other) { }
@@ -88,13 +94,14 @@ internal readonly struct CallbackMask
 {
     private static readonly Dictionary<Type, CallbackMask> Cache = new();
 
-    public readonly bool create, enable, start, frame, physics, triggerBegin, triggerEnd, disable, destroy, quit;
+    public readonly bool create, enable, start, input, frame, physics, triggerBegin, triggerEnd, disable, destroy, quit;
 
     private CallbackMask(Type t)
     {
         create = Overrides(t, nameof(Behaviour.OnCreate));
         enable = Overrides(t, nameof(Behaviour.OnEnable));
         start = Overrides(t, nameof(Behaviour.OnStart));
+        input = Overrides(t, nameof(Behaviour.OnInput));
         frame = Overrides(t, nameof(Behaviour.OnFrame));
         physics = Overrides(t, nameof(Behaviour.OnPhysicsStep));
         triggerBegin = Overrides(t, nameof(Behaviour.OnTriggerBegin));

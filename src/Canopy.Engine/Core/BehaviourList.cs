@@ -7,7 +7,7 @@ namespace Canopy.Engine;
 /// </summary>
 internal sealed class BehaviourList
 {
-    public enum Kind { Frame, Physics }
+    public enum Kind { Frame, Physics, Input }
 
     private const int PendingSlot = -2;
     private readonly Kind _kind;
@@ -21,7 +21,12 @@ internal sealed class BehaviourList
 
     public int Count => _count - _holes + _pending.Count;
 
-    private ref int Slot(Behaviour b) => ref _kind == Kind.Frame ? ref b.frameSlot : ref b.physicsSlot;
+    private ref int Slot(Behaviour b)
+    {
+        if (_kind == Kind.Frame) return ref b.frameSlot;
+        if (_kind == Kind.Physics) return ref b.physicsSlot;
+        return ref b.inputSlot;
+    }
 
     public void Add(Behaviour b)
     {

@@ -2,7 +2,7 @@ namespace Canopy.Engine;
 
 /// <summary>
 /// The one place where the order of a frame is written down:
-///   poll input → pending starts → physics steps (fixed 0.02 s, delta capped) each with
+///   poll input → pending starts → OnInput → physics steps (fixed 0.02 s, delta capped) each with
 ///   OnPhysicsStep, trigger contacts and routines waiting for the step → OnFrame →
 ///   routines and delayed calls → scene loading → deferred destruction → store flush.
 /// Render and audio are the host's, after Tick returns.
@@ -36,11 +36,13 @@ public static class EngineLoop
         for (int i = 0; i < Subsystems.Count; i++) Subsystems[i].AfterInput();
 
         Lifecycle.RunPendingStarts();
+        // Moves are made from this frame's input before its physics steps, so they show this frame.
+        RunCallbacks(Lifecycle.inputList);
 
         RunPhysicsSteps(scaled);
 
         GameTime.timeAsDouble += scaled;
-        RunFrameCallbacks();
+        RunCallbacks(Lifecycle.frameList);
 
         RoutineScheduler.ResumeFrameWaiters();
         DelayedCalls.RunDue();
@@ -83,17 +85,23 @@ public static class EngineLoop
         lastPhysicsSteps = steps;
     }
 
-    private static void RunFrameCallbacks()
+    // OnInput or OnFrame, by the list: one walk for both, with direct calls (this runs for every behaviour every frame).
+    private static void RunCallbacks(BehaviourList list)
     {
-        var items = Lifecycle.frameList.BeginWalk(out int n);
+        bool input = list == Lifecycle.inputList;
+        var items = list.BeginWalk(out int n);
         for (int i = 0; i < n; i++)
         {
             var b = items[i];
             if (b == null || !b.enableCalled) continue;
-            try { b.OnFrame(); }
+            try
+            {
+                if (input) b.OnInput();
+                else b.OnFrame();
+            }
             catch (Exception e) { Report(b, e); }
         }
-        Lifecycle.frameList.EndWalk();
+        list.EndWalk();
     }
 
     private static void Report(Behaviour b, Exception e)

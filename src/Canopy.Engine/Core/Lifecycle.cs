@@ -10,6 +10,7 @@ internal static class Lifecycle
 {
     internal static readonly BehaviourList frameList = new(BehaviourList.Kind.Frame);
     internal static readonly BehaviourList physicsList = new(BehaviourList.Kind.Physics);
+    internal static readonly BehaviourList inputList = new(BehaviourList.Kind.Input);
     private static readonly List<Behaviour> PendingStarts = new();
     private static readonly List<EngineObject> DestroyQueue = new();
     private static readonly Stack<List<SceneObject>> ScratchLists = new();
@@ -166,13 +167,14 @@ internal static class Lifecycle
         var m = b.callbacks;
         if (!b.started)
         {
-            if (m.start || m.frame || m.physics)
+            if (m.start || m.input || m.frame || m.physics)
             {
                 if (!b.startQueued) { b.startQueued = true; PendingStarts.Add(b); }
             }
             else b.started = true;
             return;
         }
+        if (m.input) inputList.Add(b);
         if (m.frame) frameList.Add(b);
         if (m.physics) physicsList.Add(b);
     }
@@ -180,6 +182,7 @@ internal static class Lifecycle
     private static void DisableBehaviour(Behaviour b)
     {
         b.enableCalled = false;
+        inputList.Remove(b);
         frameList.Remove(b);
         physicsList.Remove(b);
         if (b.callbacks.disable) Guard(b, static x => x.OnDisable());
@@ -198,6 +201,7 @@ internal static class Lifecycle
             if (b.callbacks.start) Guard(b, static x => x.OnStart());
             if (b.enableCalled && !b.destroyed)
             {
+                if (b.callbacks.input) inputList.Add(b);
                 if (b.callbacks.frame) frameList.Add(b);
                 if (b.callbacks.physics) physicsList.Add(b);
             }
@@ -284,6 +288,7 @@ internal static class Lifecycle
             if (b.routineCount > 0) RoutineScheduler.StopAll(b);
             DelayedCalls.Cancel(b, null);
             if (b.created && b.callbacks.destroy) Guard(b, static x => x.OnDestroy());
+            inputList.Remove(b);
             frameList.Remove(b);
             physicsList.Remove(b);
         }
@@ -349,6 +354,7 @@ internal static class Lifecycle
 
     internal static void Reset()
     {
+        inputList.Clear();
         frameList.Clear();
         physicsList.Clear();
         PendingStarts.Clear();

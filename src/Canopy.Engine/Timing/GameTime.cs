@@ -25,6 +25,8 @@ public static class GameTime
     public static float unscaledDeltaTime { get; internal set; }
     public static float fixedDeltaTime { get; set; } = DefaultFixedDeltaTime;
     public static float fixedTime => (float)fixedTimeAsDouble;
+    /// <summary>Physics time in double precision: where the last physics step ended, also outside the steps.</summary>
+    public static double fixedTimeExact => fixedTimeAsDouble;
     public static float maximumDeltaTime { get; set; } = DefaultMaximumDeltaTime;
     public static int frameCount { get; internal set; }
     public static bool inFixedTimeStep => inPhysicsStep;

@@ -16,7 +16,7 @@ public class GameGlobals : Behaviour
     public const string PauseGameStateName = "onPauseGame";
     public const string GameOverStateName = "onGameOver";
 
-    /// <summary>Frames the back key stays ignored after it acted.</summary>
+    /// <summary>Frames a back key held down stays ignored after it acted; a new press acts at once.</summary>
     public const int BackButtonDelayFrames = 50;
 
     // Written once, at the first start; nothing in the game reads them back.
@@ -103,7 +103,8 @@ public class GameGlobals : Behaviour
 
     protected override void OnFrame()
     {
-        if (Input.GetKey(Key.Escape) && backButtonDelay <= 0)
+        // The delay only spaces out a key held down; a press made after letting go is never lost.
+        if (Input.GetKey(Key.Escape) && (backButtonDelay <= 0 || Input.GetKeyDown(Key.Escape)))
         {
             backButtonDelay = BackButtonDelayFrames;
             // The frame that acts does not count down: a held key acts once every 51 frames.

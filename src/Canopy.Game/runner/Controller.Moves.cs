@@ -12,6 +12,8 @@ public sealed partial class Controller
         var touch = GameGlobals.Instance?.touchController;
         if (touch != null)
         {
+            // The detector may come after the runner in the frame: it looks at this frame's touch first.
+            if (touch.isActiveAndEnabled) touch.Track();
             var d = touch.getSwipeDirection();
             if (d is TouchController.SwipeDirection.Down or TouchController.SwipeDirection.Up
                 or TouchController.SwipeDirection.Right or TouchController.SwipeDirection.Left)
@@ -186,9 +188,7 @@ public sealed partial class Controller
         }
     }
 
-    [Runtime] private RoutineTicket laneTweenRoutine;
-    [Runtime] private LaneTween? _laneTween;
-    [Runtime] private ShortTween.Replayable? _laneTweenRun;
+    [Runtime] private LaneSlide? _laneSlide;
     [Runtime] private RoutineBodies<LaneChange>? _laneChanges;
 
     /// <summary>Starts a lane change by <paramref name="movement"/> (-1 or 1), or queues it.</summary>
@@ -219,10 +219,10 @@ public sealed partial class Controller
     }
 
     /// <summary>
-    /// The lane changes at once; the runner's x follows over a tween whose length is in proportion to
-    /// the remaining distance, so turning back half-way takes half the time. A tween still running is
-    /// stopped first: left to run, a longer earlier tween would outlast a quick turn back and drag the
-    /// runner into the lane it had just left (inside the obstacle it bounced off).
+    /// The lane changes at once; the runner's x follows over a slide whose length is in proportion to
+    /// the remaining distance, so turning back half-way takes half the time. A new slide takes the
+    /// place of one still under way: left to run, a longer earlier slide would outlast a quick turn
+    /// back and drag the runner into the lane it had just left (inside the obstacle it bounced off).
     /// </summary>
     private void ChangeTrack(int move, float duration)
     {
@@ -238,15 +238,12 @@ public sealed partial class Controller
         if (!border)
         {
             float distance = MathF.Abs(newTrackIndex - trackIndexPosition);
-            // The earlier slide is stopped below, before it could step again, so its body is free to begin anew.
-            var tween = (_laneTween ??= new LaneTween(this)).Begin(newTrackIndex, newTrackIndex - trackIndexTarget >= 0 ? 1 : -1);
+            (_laneSlide ??= new LaneSlide(this)).Begin(newTrackIndex, newTrackIndex - trackIndexTarget >= 0 ? 1 : -1, distance * duration);
 
             if (move == 1) PlaySound("PlayerRight");
             else if (move == -1) PlaySound("PlayerLeft");
 
             trackIndexTarget = newTrackIndex;
-            laneTweenRoutine.Stop();
-            laneTweenRoutine = Routines.Start(this, (_laneTweenRun ??= new ShortTween.Replayable()).Begin(distance * duration, tween.step));
         }
         else if (KeyValueStore.GetInt(StoredKeys.Tutorial, StoredKeys.TutorialDefault) == 1
                  && CriticalModeController.Instance?.currentState == CriticalModeController.CriticalModeState.onEnter)
@@ -289,8 +286,14 @@ public sealed partial class Controller
         public void Reset() => _step = 0;
     }
 
-    /// <summary>One lane change's sideways slide and turn, from where the runner was when it began.</summary>
-    private sealed class LaneTween
+    /// <summary>
+    /// One lane change's sideways slide and turn, from where the runner was when it began, as values of
+    /// game time from its start: the physics step reads the slide at its own time just before it moves
+    /// the body, and the frame reads the turn at the frame's time. The clock starts on the physics
+    /// clock, so the first step after the key is a whole step into the slide whatever the frame's
+    /// phase, and the turn already shows in the frame of the key.
+    /// </summary>
+    private sealed class LaneSlide
     {
         private readonly Controller runner;
         private float trackIndexPositionBegin;
@@ -299,31 +302,58 @@ public sealed partial class Controller
         private float endX;
         private int dir;
         private float startRotation;
-        public readonly Action<float> step;
+        private double start;
+        private float duration;
 
-        public LaneTween(Controller runner)
-        {
-            this.runner = runner;
-            step = Step;
-        }
+        /// <summary>The body has not yet reached the lane (read by the physics steps).</summary>
+        public bool sliding { get; private set; }
 
-        public LaneTween Begin(int newTrackIndex, int dir)
+        /// <summary>The runner is not yet straight again (read by the frames).</summary>
+        public bool turning { get; private set; }
+
+        public LaneSlide(Controller runner) => this.runner = runner;
+
+        public void Begin(int newTrackIndex, int dir, float duration)
         {
             this.newTrackIndex = newTrackIndex;
             this.dir = dir;
+            this.duration = duration;
             trackIndexPositionBegin = runner.trackIndexPosition;
             startX = runner.playerX;
             endX = runner.trackSpacing * newTrackIndex;
             startRotation = runner.characterRotation;
-            return this;
+            start = GameTime.fixedTimeExact;
+            sliding = true;
+            turning = true;
         }
 
-        private void Step(float t)
+        private float Fraction(double t) => duration > 0f ? MathX.Clamp01((float)((t - start) / duration)) : 1f;
+
+        /// <summary>The lane as a continuous value and the x the body is steered to, at time <paramref name="t"/>.</summary>
+        public void Slide(double t)
         {
-            runner.trackIndexPosition = MathX.Lerp(trackIndexPositionBegin, newTrackIndex, t);
-            runner.playerX = MathX.Lerp(startX, endX, t);
-            runner.characterRotation = runner.Bell(t) * dir * runner.characterAngle + MathX.Lerp(startRotation, 0f, t);
+            float f = Fraction(t);
+            runner.trackIndexPosition = MathX.Lerp(trackIndexPositionBegin, newTrackIndex, f);
+            runner.playerX = MathX.Lerp(startX, endX, f);
+            if (f >= 1f) sliding = false;
+        }
+
+        /// <summary>The turn toward the movement at time <paramref name="t"/>: most of it half-way, straight at the end.</summary>
+        public void Turn(double t)
+        {
+            float f = Fraction(t);
+            runner.characterRotation = runner.Bell(f) * dir * runner.characterAngle + MathX.Lerp(startRotation, 0f, f);
             if (runner.player != null) runner.player.transform.localRotation = MathX.Euler(0f, runner.characterRotation, 0f);
+            if (f >= 1f) turning = false;
+        }
+
+        public void StopSliding() => sliding = false;
+
+        /// <summary>Ends the change where it would end: in the lane and straight.</summary>
+        public void Finish()
+        {
+            if (sliding) Slide(double.PositiveInfinity);
+            if (turning) Turn(double.PositiveInfinity);
         }
     }
 

@@ -129,6 +129,8 @@ public sealed partial class Controller : Behaviour
         trackIndexTarget = 0;
         trackIndexPosition = 0f;
         trackSpacing = 6f;
+        // A slide under way would carry the runner off the lane the reset put it in.
+        _laneSlide?.StopSliding();
 
         isRolling = false;
         isGameOver = false;
@@ -225,11 +227,19 @@ public sealed partial class Controller : Behaviour
 
     public void resetStartTime() { }
 
+    // Before the frame's physics steps, so a move shows in the picture of the frame that read its key.
+    protected override void OnInput() => HandleInput();
+
     protected override void OnFrame()
     {
         UpdateRunningTime();
-        HandleInput();
+        // The turn of a lane change follows the frame's clock, so it is smooth at any frame rate.
+        if (_laneSlide is { turning: true }) _laneSlide.Turn(GameTime.timeExact);
     }
+
+    // A runner switched off (the run over, the opening screen) finishes its lane change at once
+    // rather than standing turned half-way.
+    protected override void OnDisable() => _laneSlide?.Finish();
 
     /// <summary>
     /// Running time advances only across frames in which the runner moved forward; every other frame
@@ -262,6 +272,8 @@ public sealed partial class Controller : Behaviour
         var t = player.transform;
 
         if (!awaitingTutorialReplay) playerZ += currentLevelSpeed * dt;
+        // The slide is read at this step's time: the first step after a key already carries the body across.
+        if (_laneSlide is { sliding: true }) _laneSlide.Slide(GameTime.fixedTimeExact);
         float dz = playerZ - t.position.Z;
         float dx = playerX - t.position.X;
 

@@ -37,6 +37,7 @@ public sealed class TouchController : Behaviour
     private float inputY;
     private float slope;
     private float fDistance;
+    private int trackedFrame = -1;
 
     protected override void OnStart()
     {
@@ -46,8 +47,14 @@ public sealed class TouchController : Behaviour
         inputX = inputY = 0f;
     }
 
-    protected override void OnFrame()
+    // Before the frame's moves: a swipe found in this frame is a move in this frame's physics.
+    protected override void OnInput() => Track();
+
+    /// <summary>Follows the touch for this frame, once however often it is asked.</summary>
+    internal void Track()
     {
+        if (trackedFrame == GameTime.frameCount) return;
+        trackedFrame = GameTime.frameCount;
         if (iTouchStateFlag == 0 && Input.pointerDown)
         {
             var p = Input.mousePosition;

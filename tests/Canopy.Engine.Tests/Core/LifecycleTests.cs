@@ -23,6 +23,32 @@ public class LifecycleTests : EngineTest
         Assert.Equal(new[] { "a.start", "a.physics", "a.frame" }, Recorder.Journal);
     }
 
+    /// <summary>A recorder that also takes the input callback.</summary>
+    public sealed class InputRecorder : Recorder
+    {
+        protected internal override void OnInput() => Journal.Add($"{label}.input");
+    }
+
+    [Fact]
+    public void Input_comes_after_start_and_before_the_physics_steps_in_every_frame_while_enabled()
+    {
+        var r = new SceneObject("a").AddComponent<InputRecorder>();
+        r.label = "a";
+        Recorder.Journal.Clear();
+        EngineHost.Step(0.02f);
+        Assert.Equal(new[] { "a.start", "a.input", "a.physics", "a.frame" }, Recorder.Journal);
+
+        // A frame too short for a physics step still reads its input.
+        Recorder.Journal.Clear();
+        EngineHost.Step(0.01f);
+        Assert.Equal(new[] { "a.input", "a.frame" }, Recorder.Journal);
+
+        r.enabled = false;
+        Recorder.Journal.Clear();
+        EngineHost.Step(0.02f);
+        Assert.Empty(Recorder.Journal);
+    }
+
     [Fact]
     public void Adding_to_an_active_object_creates_and_enables_at_once()
     {

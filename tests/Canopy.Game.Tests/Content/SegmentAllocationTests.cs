@@ -150,10 +150,13 @@ public sealed class SegmentAllocationTests
         void Running() => game.RunUntil(() => game.state == GameGlobals.GameRunningStateName && generator.getActiveTracks().Count > 0, 30f, "a run going");
         for (int i = 0; i < 3; i++) { Running(); Once(); game.Run(between); }
         where.Clear();
+        string? said = null;
         for (int i = 0; i < 20; i++)
         {
             Running();
             spent += Once();
+            // Read before playing on: the run's own pick-ups may complete something else meanwhile.
+            said = powerups.lblMessage!.text;
             game.Run(between);
         }
 
@@ -163,8 +166,8 @@ public sealed class SegmentAllocationTests
         if (what.EndsWith("completed", StringComparison.Ordinal))
         {
             game.Expect(completed == 23, $"every time completed (completed {completed})");
-            string said = what == "word completed" ? PowerupController.WordBonusMessage : PowerupController.FruitsBonusMessage;
-            game.Expect(powerups.lblMessage!.text == said, $"the last completion's message on the board (\"{powerups.lblMessage.text}\")");
+            string expected = what == "word completed" ? PowerupController.WordBonusMessage : PowerupController.FruitsBonusMessage;
+            game.Expect(said == expected, $"the last completion's message on the board (\"{said}\")");
         }
         if (what == "score board laid out again") game.Expect(board.scoreRoot!.transform.childCount > 0, "the score shown in digits");
         game.ExpectNoErrors();

@@ -138,6 +138,22 @@ public sealed class GameGlobalsTests : GameTest
     }
 
     [Theory]
+    [InlineData(1)]    // let go for a single frame
+    [InlineData(30)]   // half a second later, well inside the held key's delay
+    public void A_new_press_after_a_release_acts_at_once(int framesLater)
+    {
+        var hub = Hub();
+        hub.currentGameState = "OnGameRunning";
+        Input.TapKey(Key.Escape);
+        EngineHost.Step();
+        EngineHost.RunFrames(framesLater);
+
+        Input.TapKey(Key.Escape);
+        EngineHost.Step();
+        Assert.Equal(new[] { "onPauseGame", "resume" }, _executed);
+    }
+
+    [Theory]
     [InlineData("onGameOver")]
     [InlineData("cheer")]
     [InlineData(null)]

@@ -116,7 +116,8 @@ public sealed class JumpAndRollTests : RunnerTest
         Seconds(0.3f);
         Assert.True(P.Y > 5f);
 
-        Tap(Key.S);
+        // The move alone: the key's frame would go on into its physics step.
+        runner.HandleSwipe(TouchController.SwipeDirection.Down);
 
         Assert.Equal(-250f, runner.verticalSpeed);
     }
@@ -127,7 +128,7 @@ public sealed class JumpAndRollTests : RunnerTest
         Build();
         Settle();
 
-        Tap(Key.S);
+        runner.HandleSwipe(TouchController.SwipeDirection.Down);
 
         Assert.Equal(-MathF.Sqrt(2000f), runner.verticalSpeed, 3);
     }

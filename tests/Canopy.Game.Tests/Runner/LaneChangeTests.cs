@@ -132,6 +132,19 @@ public sealed class LaneChangeTests : RunnerTest
     }
 
     [Fact]
+    public void A_reset_during_a_change_leaves_the_runner_in_the_middle_lane()
+    {
+        Tap(Key.D);
+        Frames(3);
+        runner.Reset();
+        Seconds(0.4f);
+
+        Assert.Equal(0, runner.trackIndex);
+        Assert.Equal(0f, P.X, 3);
+        Assert.Equal(0f, runner.characterRotation);
+    }
+
+    [Fact]
     public void A_forced_change_moves_without_the_checks()
     {
         runner.ForceChangeTrack(1, 0.5f);

@@ -109,12 +109,13 @@ public sealed class RunnerMotionTests : RunnerTest
         Settle();
         float groundY = P.Y;
 
-        Tap(Key.W);
+        // The move alone, before the physics step that the key's frame would run next.
+        runner.HandleSwipe(TouchController.SwipeDirection.Up);
         Assert.True(runner.isJumping);
         Assert.Equal(MathF.Sqrt(2000f), runner.verticalSpeed, 3);
 
         float apex = groundY;
-        int frames = 1;
+        int frames = 0;
         while (runner.isJumping && frames < 200)
         {
             EngineHost.Step(Frame);

@@ -274,11 +274,10 @@ public class ControlsStories
         Assert.Equal(usual, own);
     }
 
-    // How the built-in player's first run went: where it ended, and what it did on the way. Seed 21 gives a
-    // first run that ends within a minute after lane changes and jumps.
+    // How the built-in player's runs went, up to the end of the first run after a jump: where it ended, and what it did on the way.
     private static string FirstAutoplayedRun(params (string key, int value)[] keys)
     {
-        using var game = new ScenePlayer(autoplay: true, seed: 21).AsReturningPlayer().WithSave(keys).Boot();
+        using var game = new ScenePlayer(autoplay: true).AsReturningPlayer().WithSave(keys).Boot();
         var lanes = new HashSet<int>();
         int jumps = 0;
         bool wasJumping = false;
@@ -289,8 +288,9 @@ public class ControlsStories
             if (runner.isJumping && !wasJumping) jumps++;
             wasJumping = runner.isJumping;
         });
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the built-in player's first run to end");
-        game.Expect(lanes.Count > 1 && jumps > 0, "the built-in player to have changed lanes and jumped");
+        // Runs until one ends after a jump: a first run may end before the track asks for one.
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName && jumps > 0, 120f, "the built-in player to jump and a run to end");
+        game.Expect(lanes.Count > 1 && jumps > 0, $"the built-in player to have changed lanes and jumped (lanes {string.Join(",", lanes)}, {jumps} jumps)");
         game.ExpectNoErrors();
         return $"ended at z {game.runner.Z:0.0}, score {game.hub.achievements!.currentScore}, lanes {string.Join(",", lanes.Order())}, {jumps} jumps";
     }

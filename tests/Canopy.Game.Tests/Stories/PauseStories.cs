@@ -51,6 +51,21 @@ public class PauseStories
     }
 
     [Fact]
+    public void Escape_pressed_again_half_a_second_after_pausing_resumes_the_run()
+    {
+        using var game = StartIn(Situation.PlainRunning);
+        game.Press(Key.Escape);
+        game.Expect(game.state == GameGlobals.PauseGameStateName && game.IsOnTop("PausePanel"), "Escape to pause the run");
+
+        // Let go, then press again: a player who changes their mind at once is not ignored.
+        game.Run(0.5f);
+        game.Press(Key.Escape);
+        game.Expect(game.state == GameGlobals.GameRunningStateName, "the second Escape, half a second later, to resume the run");
+        game.Expect(!game.IsShown("PausePanel") && game.timeScale == 1f, "the pause screen gone and game time running");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
     public void A_charging_animal_falls_silent_while_the_game_is_paused_and_is_heard_again_after()
     {
         using var game = StartIn(Situation.PlainRunning);
