@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Canopy.App.Platform;
+using Canopy.App.Replay;
 using Canopy.Engine;
 
 namespace Canopy.App.Tests;
@@ -12,7 +13,7 @@ namespace Canopy.App.Tests;
 /// </summary>
 public sealed class HostileInputTests : IDisposable
 {
-    private const string Start = "# canopy-replay 1\nseed 5\nautoplay on\n";
+    private static readonly string Start = ReplayFile.Header + "\nseed 5\nautoplay on\n";
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "canopy-hostile-" + Guid.NewGuid().ToString("N"));
 
     public HostileInputTests() => Directory.CreateDirectory(_dir);
