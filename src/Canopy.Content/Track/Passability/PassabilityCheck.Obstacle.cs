@@ -1,7 +1,6 @@
 using System.Numerics;
-using Canopy.Content;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 internal sealed partial class PassabilityCheck
 {

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Game;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 /// <summary>
 /// Whether a segment can be passed: for each speed at which it can appear and each object its spots can
@@ -38,7 +38,7 @@ internal sealed partial class PassabilityCheck
 
     /// <summary>
     /// The check with the game's runner and pools, read from its components and templates, so it needs a
-    /// host (a <see cref="GameTest"/>); make it once and share it.
+    /// host (the engine running, as in the game or a test); make it once and share it.
     /// </summary>
     public static PassabilityCheck ForGame() => new(RunnerModel.FromGame(), ObjectChoices.FromGame());
 

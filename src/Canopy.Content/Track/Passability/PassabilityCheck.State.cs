@@ -1,4 +1,4 @@
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 internal sealed partial class PassabilityCheck
 {

@@ -1,7 +1,7 @@
-using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Game;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 /// <summary>
 /// The runner as the physics and the input rules move it: one physics step of 0.02 s at a time, the
@@ -57,7 +57,7 @@ internal sealed class RunnerModel
             gravity = controller.gravity,
             takeOff = controller.CalculateJumpVerticalSpeed(controller.jumpHeight),
             laneWidth = Controller.laneWidth,
-            laneChangeTime = controller.laneChangeTime,
+            laneChangeTime = controller.laneChangeDuration,
             curve = controller.speed,
             radius = RunnerReach.Radius,
             skin = mover.skinWidth,

@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using Canopy.Content;
 using static Canopy.Game.TrackObject;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 internal sealed partial class PassabilityCheck
 {

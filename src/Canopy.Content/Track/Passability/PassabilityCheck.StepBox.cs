@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 internal sealed partial class PassabilityCheck
 {
