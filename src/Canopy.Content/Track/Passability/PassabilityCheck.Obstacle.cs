@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Canopy.Content;
 
-internal sealed partial class PassabilityCheck
+public sealed partial class PassabilityCheck
 {
     /// <summary>One object standing on the course: its boxes, and where it comes from.</summary>
     private sealed class Obstacle

@@ -23,14 +23,14 @@ namespace Canopy.Content;
 /// started in); a longer roll stands for a shorter one, since being rolled never touches more.</para>
 /// <para>One check may run on several threads at once: after it is made it only reads its tables.</para>
 /// </remarks>
-internal sealed partial class PassabilityCheck
+public sealed partial class PassabilityCheck
 {
     private const float Corridor = 9f;
 
     private readonly RunnerModel _r;
     private readonly ObjectChoices _objects;
 
-    public PassabilityCheck(RunnerModel runner, ObjectChoices objects)
+    internal PassabilityCheck(RunnerModel runner, ObjectChoices objects)
     {
         _r = runner;
         _objects = objects;
@@ -47,9 +47,16 @@ internal sealed partial class PassabilityCheck
     /// be passed. <paramref name="tutorialLength"/> is the length of the tutorial segment a start segment
     /// may follow (0: none), so that a start segment is also entered where the tutorial ends, at that speed.
     /// </summary>
-    public List<string> Check(SegmentDefinition s, float tutorialLength = 0f)
+    public List<string> Check(SegmentDefinition s, float tutorialLength = 0f) => Prove(s, tutorialLength).problems;
+
+    /// <summary>
+    /// <see cref="Check"/> with what a picture needs when <paramref name="trace"/> is set: the ways through
+    /// at the first speed the segment is met at, or the moves up to the place where the runner got stuck.
+    /// </summary>
+    public SegmentProof Prove(SegmentDefinition s, float tutorialLength = 0f, bool trace = false)
     {
-        var problems = new List<string>();
+        var proof = new SegmentProof(s, trace ? new SegmentTrace() : null);
+        var problems = proof.problems;
         var surfaces = new List<Surface>();
         CheckPieces(s, problems, surfaces);
         var spots = new List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)>();
@@ -61,18 +68,22 @@ internal sealed partial class PassabilityCheck
             foreach (var f in choices) CheckInside(s, p, f, problems);
             spots.Add((p, choices));
         }
-        if (problems.Count > 0) return problems;
+        if (problems.Count > 0) return proof;
 
+        bool first = true;
         foreach (float entry in EntryDistances(s, tutorialLength))
         {
-            string? failure = Search(s, entry, surfaces, spots, new List<TrackObjectFootprint>?[spots.Count]);
+            // Only the first speed is pictured when the segment can be passed; a refusal pictures the pass that failed.
+            var search = new SearchRun(s, entry, surfaces, spots, proof.trace, pictureWays: first);
+            first = false;
+            string? failure = Search(search, new List<TrackObjectFootprint>?[spots.Count]);
             if (failure != null)
             {
                 problems.Add(failure);
                 break;
             }
         }
-        return problems;
+        return proof;
     }
 
     /// <summary>Runner distances at which the segment can begin: the slowest and the fastest pass.</summary>
@@ -153,11 +164,12 @@ internal sealed partial class PassabilityCheck
     /// Tries every spot with all it can receive at once (their boxes together); when that fails, the
     /// spot nearest the place where the runner got stuck is tried with each of its objects alone.
     /// </summary>
-    private string? Search(SegmentDefinition s, float entry, List<Surface> surfaces,
-        List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)> spots, List<TrackObjectFootprint>?[] narrowed)
+    private string? Search(SearchRun run, List<TrackObjectFootprint>?[] narrowed)
     {
-        var course = new Course(_r, s, entry);
-        course.surfaces.AddRange(surfaces);
+        var spots = run.spots;
+        bool tracing = run.trace != null && !run.pictured;
+        var course = new Course(_r, run.segment, run.entry, tracing);
+        course.surfaces.AddRange(run.surfaces);
         for (int i = 0; i < spots.Count; i++)
         {
             var choices = narrowed[i] ?? spots[i].choices;
@@ -165,12 +177,20 @@ internal sealed partial class PassabilityCheck
             {
                 // Objects that close different lanes (the gates) together would close the track: try
                 // each alone straight away.
-                return SplitAt(i, s, entry, surfaces, spots, narrowed);
+                return SplitAt(i, run, narrowed);
             }
             course.Add(spots[i].p, choices, _objects);
         }
         var stuck = course.Run();
-        if (stuck == null) return null;
+        if (stuck == null)
+        {
+            if (tracing && run.pictureWays)
+            {
+                course.Fill(run.trace!, null);
+                run.pictured = true;
+            }
+            return null;
+        }
 
         // Split the spot with several possible objects that is nearest to where the runner got stuck.
         int split = -1;
@@ -182,18 +202,43 @@ internal sealed partial class PassabilityCheck
             float distance = course.DistanceTo(course.IndexOf(spots[i].p), stuck.Value.step);
             if (distance < best) { best = distance; split = i; }
         }
-        if (split < 0) return course.Describe(stuck.Value);
-        return SplitAt(split, s, entry, surfaces, spots, narrowed);
+        if (split >= 0) return SplitAt(split, run, narrowed);
+        if (run.trace != null)
+        {
+            // The refusal's picture replaces the ways of an earlier speed.
+            if (!tracing) course = Retraced(run, narrowed, out stuck);
+            ClearTrace(run.trace);
+            course.Fill(run.trace, stuck);
+            run.pictured = true;
+        }
+        return course.Describe(stuck!.Value);
     }
 
-    private string? SplitAt(int split, SegmentDefinition s, float entry, List<Surface> surfaces,
-        List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)> spots, List<TrackObjectFootprint>?[] narrowed)
+    /// <summary>The failed pass once more with its states kept, for the picture.</summary>
+    private Course Retraced(SearchRun run, List<TrackObjectFootprint>?[] narrowed, out Course.Stuck? stuck)
     {
-        foreach (var one in narrowed[split] ?? spots[split].choices)
+        var course = new Course(_r, run.segment, run.entry, tracing: true);
+        course.surfaces.AddRange(run.surfaces);
+        for (int i = 0; i < run.spots.Count; i++) course.Add(run.spots[i].p, narrowed[i] ?? run.spots[i].choices, _objects);
+        stuck = course.Run();
+        return course;
+    }
+
+    private static void ClearTrace(SegmentTrace t)
+    {
+        foreach (var way in t.ways) way.Clear();
+        t.reached.Clear();
+        t.blockers.Clear();
+        t.blockedZ = null;
+    }
+
+    private string? SplitAt(int split, SearchRun run, List<TrackObjectFootprint>?[] narrowed)
+    {
+        foreach (var one in narrowed[split] ?? run.spots[split].choices)
         {
             var next = (List<TrackObjectFootprint>?[])narrowed.Clone();
             next[split] = new List<TrackObjectFootprint> { one };
-            string? failure = Search(s, entry, surfaces, spots, next);
+            string? failure = Search(run, next);
             if (failure != null) return failure;
         }
         return null;

@@ -93,6 +93,15 @@ internal sealed class RunnerModel
         return t >= curve.accelerationTime ? curve.end : curve.start + (curve.end - curve.start) * t / curve.accelerationTime;
     }
 
+    /// <summary>How high a jump lifts the runner's feet.</summary>
+    public float JumpApex => takeOff * takeOff / (2f * gravity);
+
+    /// <summary>How long a jump from the ground keeps the runner in the air.</summary>
+    public float AirTime => 2f * takeOff / gravity;
+
+    /// <summary>The top of the rolled runner above its feet.</summary>
+    public float RolledTop => rolledHigh + radius;
+
     /// <summary>Tween steps of one lane change, and two more: the tween follows the frames, which lag the physics steps.</summary>
     public int TweenSteps => (int)MathF.Ceiling(laneChangeTime / dt - 1e-4f) + 2;
 
