@@ -1,0 +1,115 @@
+using Canopy.Engine;
+
+namespace Canopy.Content;
+
+/// <summary>
+/// The player's own segments: every .seg file of the "segments" folder in the data folder, read with
+/// the reader and limits of the built-in ones and proven passable by the same solver before it may be
+/// laid. A file that does not read, cannot be passed, is of another kind than regular or takes an
+/// identifier already used is refused with its reason; it never stops the game and the built-in
+/// segments are never affected.
+/// </summary>
+public static class PlayerSegments
+{
+    public const string FolderName = "segments";
+
+    /// <summary>Files read at most, the first by name: each is proven at start, so their number bounds the start.</summary>
+    public const int MaxFiles = 100;
+
+    /// <summary>The player's folder, set by the host from the data folder; none: no player segments are read.</summary>
+    public static string? folder;
+
+    /// <summary>A segment to try out (--segment): laid again and again in the track generator's test mode, behind a start segment.</summary>
+    public static SegmentDefinition? tryOut;
+
+    /// <summary>What the last start made of the folder (the opening screen's panel, the headless summary).</summary>
+    public static PlayerSegmentReport report { get; private set; } = new();
+
+    public static SegmentReaderOptions ReaderOptions => new() { knownPrefabs = DecorPrefabs.Names.ToArray() };
+
+    /// <summary>
+    /// Reads and proves the folder's files against the built-in set; the report is kept in
+    /// <see cref="report"/>. A missing folder is made (so the player finds it) and holds nothing.
+    /// </summary>
+    public static PlayerSegmentReport Load(string folder, SegmentSet builtIns)
+    {
+        var result = new PlayerSegmentReport { folder = folder };
+        report = result;
+        string[] paths;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            paths = Directory.GetFiles(folder, "*" + SegmentReader.Extension);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Your segments folder '{folder}' cannot be read: {e.Message}");
+            return result;
+        }
+        Array.Sort(paths, StringComparer.Ordinal);
+
+        var files = new List<(string name, string text)>();
+        for (int i = 0; i < paths.Length; i++)
+        {
+            string name = Path.GetFileName(paths[i]);
+            if (i >= MaxFiles)
+            {
+                result.entries.Add(new PlayerSegmentEntry { file = name, reason = $"{name}:0: not read: the folder holds more than {MaxFiles} segment files, and the first {MaxFiles} by name are read" });
+                continue;
+            }
+            var text = SegmentReader.ReadText(paths[i], out var error);
+            if (text != null) files.Add((name, text));
+            else result.entries.Add(new PlayerSegmentEntry { file = name, reason = error!.Message });
+        }
+
+        var set = SegmentLibrary.Load(files, ReaderOptions);
+        foreach (var e in set.errors) result.entries.Add(new PlayerSegmentEntry { file = e.File, reason = e.Message });
+        PassabilityCheck? check = set.segments.Count > 0 ? PassabilityCheck.ForGame() : null;
+        foreach (var s in set.segments)
+        {
+            string? refusal = Refusal(s, builtIns, check!, out _);
+            result.entries.Add(new PlayerSegmentEntry { file = s.source, segment = s, laid = refusal == null, reason = refusal ?? "" });
+        }
+        result.entries.Sort(static (a, b) => string.CompareOrdinal(a.file, b.file));
+        foreach (var e in result.entries)
+            if (!e.laid) Log.Warning("Your segment is not laid: " + e.reason);
+        return result;
+    }
+
+    /// <summary>
+    /// Why a segment that reads may not be laid, or none: only a regular segment joins the track, its
+    /// identifier must be free, and it must be passable. <paramref name="proof"/> is the solver's
+    /// finding when it got that far.
+    /// </summary>
+    public static string? Refusal(SegmentDefinition s, SegmentSet builtIns, PassabilityCheck check, out SegmentProof? proof, bool trace = false)
+    {
+        proof = null;
+        if (s.kind != SegmentKind.Regular)
+            return $"{s.source}:{s.line}: only regular segments can be added (this one is of kind {KindWord(s.kind)}): the start, tutorial and fallback segments are the game's own";
+        if (builtIns.Find(s.ID) is { } taken)
+            return $"{s.source}:{s.line}: the segment ID '{s.ID}' is already used by the built-in segment {taken.source}; give yours another one";
+        proof = check.Prove(s, trace: trace);
+        return proof.passable ? null : proof.problems[0];
+    }
+
+    /// <summary>
+    /// Checks one file as the folder's files are checked at start (against the built-in segments),
+    /// naming it in messages as given; with <paramref name="trace"/> the proof keeps what a picture shows.
+    /// </summary>
+    public static SegmentCheckResult CheckFile(string path, bool trace = false)
+    {
+        var text = SegmentReader.ReadText(path, out var error);
+        if (text == null) return new SegmentCheckResult(SegmentCheckResult.Unreadable, $"{path}:{error!.Line}: {error.Problem}", null);
+        SegmentDefinition s;
+        try { s = SegmentReader.Parse(text, path, ReaderOptions); }
+        catch (SegmentFormatException e) { return new SegmentCheckResult(SegmentCheckResult.Unreadable, e.Message, null); }
+        var builtIns = SegmentLibrary.LoadEmbedded(ReaderOptions);
+        string? refusal = Refusal(s, builtIns, PassabilityCheck.ForGame(), out var proof, trace);
+        proof ??= new SegmentProof(s, null);
+        return refusal == null
+            ? new SegmentCheckResult(SegmentCheckResult.Passable, $"{path}: passable", proof)
+            : new SegmentCheckResult(SegmentCheckResult.Refused, refusal, proof);
+    }
+
+    private static string KindWord(SegmentKind kind) => kind.ToString().ToLowerInvariant();
+}
