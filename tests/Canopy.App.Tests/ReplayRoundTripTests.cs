@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Canopy.App.Replay;
 using Canopy.Engine;
 
@@ -78,27 +77,5 @@ public sealed class ReplayRoundTripTests : IDisposable
     private static List<string> RunLines(string output)
         => output.Split('\n').Select(l => l.TrimEnd('\r')).Where(Canopy.Content.RunReport.IsRunLine).ToList();
 
-    /// <summary>Runs the built App (beside these tests) in its own process; returns its exit code and everything it printed.</summary>
-    private static (int code, string output) App(params string[] args)
-    {
-        string app = Path.Combine(AppContext.BaseDirectory, "Canopy.App.dll");
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(app);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        // A stuck game must fail the test, not hang the run.
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The App did not stop.");
-        }
-        return (process.ExitCode, output.Result + error.Result);
-    }
+    private static (int code, string output) App(params string[] args) => AppProcess.Run(args);
 }
