@@ -136,6 +136,19 @@ public sealed class PlayerSegmentTests : GameTest
         Assert.Equal(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }, png[..8]);
     }
 
+    [Fact]
+    public void The_guides_example_to_copy_into_the_folder_is_laid()
+    {
+        string guide = File.ReadAllText(Path.Combine(Support.SourceTree.Root, "docs", "track-segments.md"));
+        int section = guide.IndexOf("### A complete example to copy", StringComparison.Ordinal);
+        int start = guide.IndexOf("```\n", section, StringComparison.Ordinal) + 4;
+        string example = guide[start..guide.IndexOf("```", start, StringComparison.Ordinal)];
+        File.WriteAllText(Path.Combine(_folder, "my_first_segment.seg"), example);
+
+        var entry = Assert.Single(PlayerSegments.Load(_folder, SegmentLibrary.LoadEmbedded(PlayerSegments.ReaderOptions)).entries);
+        Assert.True(entry.laid, entry.reason);
+    }
+
     private static IEnumerable<Canopy.Engine.Color> ColoursOf(Canopy.Engine.RasterImage image)
     {
         for (int y = 0; y < image.height; y += 2)
