@@ -64,11 +64,15 @@ public static class PlayerSegments
 
         var set = SegmentLibrary.Load(files, ReaderOptions);
         foreach (var e in set.errors) result.entries.Add(new PlayerSegmentEntry { file = e.File, reason = e.Message });
+        // The check is read from the game's templates here, on the main thread; after that the proofs
+        // only read its tables, so they run side by side and the start waits for the slowest alone.
         PassabilityCheck? check = set.segments.Count > 0 ? PassabilityCheck.ForGame() : null;
-        foreach (var s in set.segments)
+        var refusals = new string?[set.segments.Count];
+        Parallel.For(0, set.segments.Count, i => refusals[i] = Refusal(set.segments[i], builtIns, check!, out _));
+        for (int i = 0; i < set.segments.Count; i++)
         {
-            string? refusal = Refusal(s, builtIns, check!, out _);
-            result.entries.Add(new PlayerSegmentEntry { file = s.source, segment = s, laid = refusal == null, reason = refusal ?? "" });
+            var s = set.segments[i];
+            result.entries.Add(new PlayerSegmentEntry { file = s.source, segment = s, laid = refusals[i] == null, reason = refusals[i] ?? "" });
         }
         result.entries.Sort(static (a, b) => string.CompareOrdinal(a.file, b.file));
         foreach (var e in result.entries)
