@@ -39,6 +39,47 @@ public class PlayerSegmentStories
         game.ExpectNoErrors();
     }
 
+    [Fact]
+    public void A_segment_tried_out_is_laid_again_and_again_each_time_behind_a_start_segment()
+    {
+        var check = Checked("fences.seg", Mine);
+        using var game = new ScenePlayer(autoplay: true).AsReturningPlayer();
+        PlayerSegments.tryOut = check.proof!.segment;   // as --segment FILE does once the file is proven
+        game.Boot();
+        var starts = SegmentLibrary.LoadEmbedded(PlayerSegments.ReaderOptions).OfKind(SegmentKind.Start).ConvertAll(s => s.ID);
+
+        game.Click("PlayButton");
+        var order = new List<string>();
+        game.EachFrame(() =>
+        {
+            foreach (var t in Laid().OrderBy(t => t.transform.position.Z))
+                if (t.transform.position.Z >= 0f && game.runner.Z >= t.transform.position.Z && game.runner.Z < t.transform.position.Z + t.zSize
+                    && (order.Count == 0 || order[^1] != t.ID))
+                    order.Add(t.ID);
+        });
+        game.RunUntil(() => order.Count(id => id == "my_fences") >= 3, 60f, "the runner to run through the tried-out segment three times");
+        game.Expect(order.Count >= 6 && Enumerable.Range(0, order.Count).All(i => i % 2 == 0 ? starts.Contains(order[i]) : order[i] == "my_fences"),
+            $"a start segment and the tried-out one in turn, not {string.Join(", ", order)}");
+        game.ExpectNoErrors();
+    }
+
+    /// <summary>The file proven as --segment proves it.</summary>
+    private static SegmentCheckResult Checked(string file, string text)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "canopy-tryout-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string path = Path.Combine(dir, file);
+            File.WriteAllText(path, text);
+            return PlayerSegments.CheckFile(path);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static IEnumerable<Canopy.Game.Track> Laid()
     {
         var root = ScenePlayer.Named("TracksRoot").transform;
