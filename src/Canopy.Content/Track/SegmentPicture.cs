@@ -222,7 +222,7 @@ public static class SegmentPicture
         }
         y += 8;
         (Color c, string text)[] lines = proof.passable || proof.trace?.blockedZ == null
-            ? new[] { (Way, "a way through, running"), (WayAir, "in the air (a jump)"), (WayRolled, "rolled"), (Reached with { a = 0.8f }, "on some way through") }
+            ? new[] { (Way, "a way through, running"), (WayAir, "in the air (a jump)"), (WayRolled, "rolled (kept up where harmless)"), (Reached with { a = 0.8f }, "on some way through") }
             : new[] { (Tried with { a = 0.8f }, "where the moves got"), (Block, "where the runner is stuck"), (Block, "what stands there (framed)") };
         foreach (var (c, text) in lines)
         {

@@ -9,7 +9,6 @@ public sealed partial class PassabilityCheck
         {
             t.entry = _entry;
             t.speed = _r.SpeedAt(_entry);
-            if (_trace.Count == 0) return;
             if (stuck is { } s)
             {
                 t.blockedZ = StuckZ(s);
@@ -20,6 +19,7 @@ public sealed partial class PassabilityCheck
                         if (RollOf(k.rolls, s.origin) >= 0) t.reached.Add(Point(k, n, s.origin));
                 return;
             }
+            if (_trace.Count == 0) return;   // too long to keep its states
 
             // Every state that leads to the end: the arrived ones, and back along the recorded parents.
             int last = _trace.Count - 1;

@@ -30,7 +30,10 @@ public sealed partial class PassabilityCheck
         private int[] _lastHit = Array.Empty<int>();
 
         // Kept only for a picture: every step's states, with the state before each.
-        private readonly bool _tracing;
+        private bool _tracing;
+
+        /// <summary>Steps kept for a picture at most (some 100 s of running): a longer segment is drawn without its ways, not with all memory spent on them.</summary>
+        private const int MaxTracedSteps = 5000;
         private readonly List<TraceState[]> _trace = new();
         private bool[] _arrivedAtEnd = Array.Empty<bool>();
 
@@ -163,6 +166,7 @@ public sealed partial class PassabilityCheck
                 }
             }
 
+            if (_steps > MaxTracedSteps) _tracing = false;
             BuildLaterals();
             _support = new float[(_steps + 1) * _laterals];
             Array.Fill(_support, float.NaN);
