@@ -16,8 +16,9 @@ namespace Canopy.Content;
 /// var set = SegmentLibrary.Load(new[] { ("mine.seg", text) }, new SegmentReaderOptions { knownPrefabs = DecorPrefabs.Names });
 /// var problems = PassabilityCheck.ForGame().Check(set.segments[0]);   // empty when it can be passed
 /// </code>
-/// <para>Each problem starts with "file:line:" and names what is in the way with its type; the files
-/// in the source tree are all checked by <c>SegmentPassabilityTests</c> already.</para>
+/// <para>Each problem starts with "file:line:" and names what is in the way with its type, and what
+/// each kind of move met there. The game proves the player's segments with it at start
+/// (<see cref="PlayerSegments"/>); the built-in files are all proven by <c>SegmentPassabilityTests</c>.</para>
 /// <para>How it works: the segment's ground and objects are read into boxes and walkable tops, then the
 /// runner's moves are searched step by step. States reached at a step are kept once (per lane the runner
 /// started in); a longer roll stands for a shorter one, since being rolled never touches more.</para>
@@ -37,8 +38,8 @@ public sealed partial class PassabilityCheck
     }
 
     /// <summary>
-    /// The check with the game's runner and pools, read from its components and templates, so it needs a
-    /// host (the engine running, as in the game or a test); make it once and share it.
+    /// The check with the game's runner and pools, read from its components and from templates made
+    /// outside any scene (so on the thread that owns the engine); make it once and share it.
     /// </summary>
     public static PassabilityCheck ForGame() => new(RunnerModel.FromGame(), ObjectChoices.FromGame());
 
