@@ -71,8 +71,24 @@ public sealed partial class PassabilityCheck
         }
         if (problems.Count > 0) return proof;
 
+        var entries = new List<float>(EntryDistances(s, tutorialLength));
+        if (proof.trace == null)
+        {
+            // The speeds are independent searches over read-only tables: side by side, the proof takes
+            // as long as the slower one. The first failure in speed order is the one reported.
+            var failures = new string?[entries.Count];
+            Parallel.For(0, entries.Count, i => failures[i] = Search(new SearchRun(s, entries[i], surfaces, spots, null, pictureWays: false), new List<TrackObjectFootprint>?[spots.Count]));
+            foreach (var failure in failures)
+                if (failure != null)
+                {
+                    problems.Add(failure);
+                    break;
+                }
+            return proof;
+        }
+
         bool first = true;
-        foreach (float entry in EntryDistances(s, tutorialLength))
+        foreach (float entry in entries)
         {
             // Only the first speed is pictured when the segment can be passed; a refusal pictures the pass that failed.
             var search = new SearchRun(s, entry, surfaces, spots, proof.trace, pictureWays: first);
