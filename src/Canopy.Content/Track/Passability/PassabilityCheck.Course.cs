@@ -43,11 +43,14 @@ public sealed partial class PassabilityCheck
         private float[] _xOf = Array.Empty<float>(), _xLo = Array.Empty<float>(), _xHi = Array.Empty<float>();
         private byte[] _aged = Array.Empty<byte>();
 
-        public Course(RunnerModel r, SegmentDefinition s, float entry, bool tracing = false)
+        private readonly Scratch _scratch;
+
+        public Course(RunnerModel r, SegmentDefinition s, float entry, Scratch scratch, bool tracing = false)
         {
             _r = r;
             _s = s;
             _entry = entry;
+            _scratch = scratch;
             _tracing = tracing;
         }
 
@@ -168,8 +171,7 @@ public sealed partial class PassabilityCheck
 
             if (_steps > MaxTracedSteps) _tracing = false;
             BuildLaterals();
-            _support = new float[(_steps + 1) * _laterals];
-            Array.Fill(_support, float.NaN);
+            _support = _scratch.Support((_steps + 1) * _laterals);
             _lastHit = new int[3 * MoveCount * (_obstacles.Count + 1)];
             Array.Fill(_lastHit, -1);
         }
@@ -263,8 +265,10 @@ public sealed partial class PassabilityCheck
         public Stuck? Run()
         {
             Prepare();
-            var current = new StateTable();
-            var next = new StateTable();
+            var current = _scratch.current;
+            var next = _scratch.next;
+            current.Clear();
+            next.Clear();
             var lastSeen = new int[3];
             for (int lane = -1; lane <= 1; lane++)
             {

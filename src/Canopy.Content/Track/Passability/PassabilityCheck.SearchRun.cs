@@ -14,6 +14,8 @@ public sealed partial class PassabilityCheck
         /// <summary>The first pass that gets through is pictured (only at the first speed).</summary>
         public readonly bool pictureWays;
         public bool pictured;
+        /// <summary>The tables its passes reuse one after another: every pass at one speed has the same steps.</summary>
+        public readonly Scratch scratch = new();
 
         public SearchRun(SegmentDefinition segment, float entry, List<Surface> surfaces,
             List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)> spots, SegmentTrace? trace, bool pictureWays)

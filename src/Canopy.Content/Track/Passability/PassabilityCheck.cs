@@ -185,7 +185,7 @@ public sealed partial class PassabilityCheck
     {
         var spots = run.spots;
         bool tracing = run.trace != null && !run.pictured;
-        var course = new Course(_r, run.segment, run.entry, tracing);
+        var course = new Course(_r, run.segment, run.entry, run.scratch, tracing);
         course.surfaces.AddRange(run.surfaces);
         for (int i = 0; i < spots.Count; i++)
         {
@@ -234,7 +234,7 @@ public sealed partial class PassabilityCheck
     /// <summary>The failed pass once more with its states kept, for the picture.</summary>
     private Course Retraced(SearchRun run, List<TrackObjectFootprint>?[] narrowed, out Course.Stuck? stuck)
     {
-        var course = new Course(_r, run.segment, run.entry, tracing: true);
+        var course = new Course(_r, run.segment, run.entry, run.scratch, tracing: true);
         course.surfaces.AddRange(run.surfaces);
         for (int i = 0; i < run.spots.Count; i++) course.Add(run.spots[i].p, narrowed[i] ?? run.spots[i].choices, _objects);
         stuck = course.Run();
