@@ -34,9 +34,8 @@ public static class TrackBuilder
             }
         }
         // The built-in segments are proven by the tests, not at every start; the player's are proven here.
-        if (PlayerSegments.folder != null)
-            foreach (var entry in PlayerSegments.Load(PlayerSegments.folder, set).entries)
-                if (entry.laid) generator.tracks.Add(Template(builder, entry.segment!));
+        foreach (var entry in PlayerSegments.Finish(set).entries)
+            if (entry.laid) generator.tracks.Add(Template(builder, entry.segment!));
         if (PlayerSegments.tryOut is { } tried) TryOut(generator, Template(builder, tried));
         foreach (var t in TrackObjectTemplates.Build()) generator.trackObjects.Add(t);
     }

@@ -4,6 +4,8 @@ namespace Canopy.Content;
 public sealed class PlayerSegmentReport
 {
     public string folder = "";
+    /// <summary>Why the folder itself could not be read, if it could not.</summary>
+    public string? problem;
     /// <summary>By file name.</summary>
     public readonly List<PlayerSegmentEntry> entries = new();
 

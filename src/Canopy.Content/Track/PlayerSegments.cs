@@ -27,14 +27,66 @@ public static class PlayerSegments
 
     public static SegmentReaderOptions ReaderOptions => new() { knownPrefabs = DecorPrefabs.Names.ToArray() };
 
+    private static Task<PlayerSegmentReport>? _loading;
+
     /// <summary>
-    /// Reads and proves the folder's files against the built-in set; the report is kept in
-    /// <see cref="report"/>. A missing folder is made (so the player finds it) and holds nothing.
+    /// Starts reading and proving the player's folder on a worker while the main scene is being built
+    /// (<see cref="Finish"/> takes the result), so the start does not wait for the proofs. The solver's
+    /// tables are read from the game's templates first, here, on the thread that owns the engine; an
+    /// empty folder costs nothing more.
     /// </summary>
-    public static PlayerSegmentReport Load(string folder, SegmentSet builtIns)
+    public static void BeginLoad()
+    {
+        _loading = null;
+        if (folder is not { } f) return;
+        try
+        {
+            if (!Directory.Exists(f) || Directory.GetFiles(f, "*" + SegmentReader.Extension).Length == 0) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return;   // Finish reads it again and says why
+        }
+        var check = PassabilityCheck.ForGame();
+        _loading = Task.Run(() => Load(f, SegmentLibrary.LoadEmbedded(ReaderOptions), check));
+    }
+
+    /// <summary>
+    /// The player's segments for the track being built: what <see cref="BeginLoad"/> started, or read
+    /// now; each refused file is logged, and the report kept in <see cref="report"/>.
+    /// </summary>
+    public static PlayerSegmentReport Finish(SegmentSet builtIns)
+    {
+        var loading = _loading;
+        _loading = null;
+        if (folder == null)
+        {
+            report = new PlayerSegmentReport();
+            return report;
+        }
+        PlayerSegmentReport result;
+        try { result = loading != null ? loading.GetAwaiter().GetResult() : Load(folder, builtIns); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The reader and the solver mean to report every problem themselves; should anything slip
+            // past them, the player's segments are left out and the game goes on with its own.
+            result = new PlayerSegmentReport { folder = folder, problem = $"your segments could not be read ({e.GetType().Name}: {e.Message})" };
+        }
+        report = result;
+        if (result.problem != null) Log.Warning($"Your segments folder '{result.folder}': {result.problem}");
+        foreach (var e in result.entries)
+            if (!e.laid) Log.Warning("Your segment is not laid: " + e.reason);
+        return result;
+    }
+
+    /// <summary>
+    /// Reads and proves the folder's files against the built-in set. A missing folder is made (so the
+    /// player finds it) and holds nothing. Logs nothing, so that it may run on a worker when given the
+    /// <paramref name="check"/>; without one it reads the solver's tables itself (on the engine's thread).
+    /// </summary>
+    public static PlayerSegmentReport Load(string folder, SegmentSet builtIns, PassabilityCheck? check = null)
     {
         var result = new PlayerSegmentReport { folder = folder };
-        report = result;
         string[] paths;
         try
         {
@@ -43,7 +95,7 @@ public static class PlayerSegments
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Warning($"Your segments folder '{folder}' cannot be read: {e.Message}");
+            result.problem = "cannot be read: " + e.Message;
             return result;
         }
         Array.Sort(paths, StringComparer.Ordinal);
@@ -64,9 +116,8 @@ public static class PlayerSegments
 
         var set = SegmentLibrary.Load(files, ReaderOptions);
         foreach (var e in set.errors) result.entries.Add(new PlayerSegmentEntry { file = e.File, reason = e.Message });
-        // The check is read from the game's templates here, on the main thread; after that the proofs
-        // only read its tables, so they run side by side and the start waits for the slowest alone.
-        PassabilityCheck? check = set.segments.Count > 0 ? PassabilityCheck.ForGame() : null;
+        // After the check is made the proofs only read its tables, so they run side by side.
+        if (set.segments.Count > 0) check ??= PassabilityCheck.ForGame();
         var refusals = new string?[set.segments.Count];
         Parallel.For(0, set.segments.Count, i => refusals[i] = Refusal(set.segments[i], builtIns, check!, out _));
         for (int i = 0; i < set.segments.Count; i++)
@@ -75,8 +126,6 @@ public static class PlayerSegments
             result.entries.Add(new PlayerSegmentEntry { file = s.source, segment = s, laid = refusals[i] == null, reason = refusals[i] ?? "" });
         }
         result.entries.Sort(static (a, b) => string.CompareOrdinal(a.file, b.file));
-        foreach (var e in result.entries)
-            if (!e.laid) Log.Warning("Your segment is not laid: " + e.reason);
         return result;
     }
 
