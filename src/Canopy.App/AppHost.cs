@@ -54,6 +54,7 @@ internal static class AppHost
 
             DesktopServices.Install(options);
             SoundLibrary.cacheFolder = folder;   // later starts read the sounds instead of making them
+            PlayerSegments.folder = Path.Combine(folder, PlayerSegments.FolderName);
             int code = options.headless ? RunHeadless(options, session) : RunWindow(options, folder, session);
             if (session != null) code = session.Finish(code);
             Console.WriteLine($"Canopy stopped after {GameTime.frameCount} frames and {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s: " +

@@ -24,6 +24,9 @@ public sealed class AppOptions
           --dev-scene            show the renderer's test scene instead of the game
           --dev-cubes N          the test scene with N spinning cubes, at most 100000 (a load test)
           --notify TEXT          a push notification with TEXT arrives a few seconds into the game
+          --check-segment FILE   prove a segment file passable and exit: 0 passable, 1 refused (FILE:LINE: why), 2 it does not read
+          --picture OUT.png      with --check-segment: also draw the segment from above, with the ways through or the place that blocks
+          --segment FILE         play a segment of your own: laid again and again behind a start segment (in the window)
         """;
 
     public const int DefaultWidth = 1280, DefaultHeight = 720;
@@ -58,6 +61,11 @@ public sealed class AppOptions
     public int devCubes { get; private set; }
     /// <summary>The text of a push notification to deliver a few seconds into the game (--notify).</summary>
     public string? notifyText { get; private set; }
+    /// <summary>A segment file to prove and exit (--check-segment), and where to draw it (--picture).</summary>
+    public string? checkSegmentPath { get; private set; }
+    public string? picturePath { get; private set; }
+    /// <summary>A segment file to play again and again (--segment).</summary>
+    public string? segmentPath { get; private set; }
 
     /// <summary>Longest text --notify takes.</summary>
     public const int MaxNotifyLength = 240;
@@ -117,6 +125,12 @@ public sealed class AppOptions
                     if (note.Length > MaxNotifyLength) { error = $"--notify takes at most {MaxNotifyLength} characters, not {note.Length}."; return null; }
                     o.notifyText = note;
                     break;
+                case "--check-segment" or "--picture" or "--segment":
+                    if (!TakeText(args, ref i, arg, out var segmentFile, out error)) return null;
+                    if (arg == "--check-segment") o.checkSegmentPath = segmentFile;
+                    else if (arg == "--picture") o.picturePath = Path.GetFullPath(segmentFile);
+                    else o.segmentPath = segmentFile;
+                    break;
                 case "--dev-cubes":
                     if (!TakeInt(args, ref i, arg, 0, MaxDevCubes, out var n, out error)) return null;
                     o.devCubes = n;
@@ -130,6 +144,7 @@ public sealed class AppOptions
         if (atGiven && o.screenshotPath == null) { error = "--at is only used with --screenshot FILE."; return null; }
         if (o.headless && o.screenshotPath != null) { error = "--screenshot needs a window; it cannot be combined with --headless."; return null; }
         if (RecordingProblem(o) is { } problem) { error = problem; return null; }
+        if (SegmentProblem(o) is { } segmentProblem) { error = segmentProblem; return null; }
         return o;
     }
 
@@ -139,6 +154,17 @@ public sealed class AppOptions
         if (o.recordPath != null && o.replayPath != null) return "--record and --replay cannot be combined: a replay is not recorded again.";
         if (o.devScene) return "--record and --replay play the game, not the test scene (--dev-scene, --dev-cubes).";
         if (o.replayPath != null && (o.seed != null || o.autoplay)) return "--replay plays the recording's own seed and player: it cannot be combined with --seed or --autoplay.";
+        return null;
+    }
+
+    private static string? SegmentProblem(AppOptions o)
+    {
+        if (o.picturePath != null && o.checkSegmentPath == null) return "--picture is only used with --check-segment FILE.";
+        if (o.checkSegmentPath != null && o.segmentPath != null) return "--check-segment checks a file and exits; --segment plays one: give one of them.";
+        if (o.segmentPath == null) return null;
+        if (o.headless) return "--segment plays your segment in the window; --check-segment FILE checks it without one.";
+        if (o.recordPath != null || o.replayPath != null) return "--segment cannot be combined with --record or --replay: a recording plays the game's own track.";
+        if (o.devScene) return "--segment plays the game, not the test scene (--dev-scene, --dev-cubes).";
         return null;
     }
 

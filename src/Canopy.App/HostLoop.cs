@@ -157,6 +157,7 @@ internal sealed class HostLoop
             audit = AuditPools();
             // What the pick-ups gave over the session, in one line anyone can check from outside.
             if (SceneObject.FindObjectOfType<PickupTally>() is { } tally) Console.WriteLine(tally.Summary());
+            Console.WriteLine(PlayerSegments.report.Summary);
         }
         EngineLoop.Quit();
         double wall = watch.Elapsed.TotalSeconds;

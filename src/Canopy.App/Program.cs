@@ -18,6 +18,8 @@ if (options.help)
     return 0;
 }
 AppOptions.Current = options;
+if (options.checkSegmentPath != null) return SegmentCheckCommand.Check(options);
+if (options.segmentPath != null && SegmentCheckCommand.TryOut(options) is int refused) return refused;
 return AppHost.Run(options);
 
 /// <summary>

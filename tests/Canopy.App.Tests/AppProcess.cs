@@ -5,6 +5,9 @@ namespace Canopy.App.Tests;
 /// <summary>The built App (beside these tests) run in a process of its own, as a player starts it.</summary>
 internal static class AppProcess
 {
+    /// <summary>Runs the App with these arguments, in the test's own environment.</summary>
+    public static (int code, string output) Run(params string[] args) => Run(args, null);
+
     /// <summary>Runs the App; returns its exit code and everything it printed. A stuck game fails the test instead of hanging the run.</summary>
     public static (int code, string output) Run(string[] args, IReadOnlyDictionary<string, string>? environment = null)
     {

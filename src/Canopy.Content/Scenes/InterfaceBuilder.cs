@@ -85,6 +85,7 @@ public static class InterfaceBuilder
         ShopBuilder.Build(canvas, menu.panel);
         // The settings window opens from the menu too, under the dialog.
         SettingsBuilder.Build(canvas, menu.panel);
+        PlayerSegmentsBuilder.Build(canvas, menu.panel);
         var dialog = BuildDialog(canvas);
 
         return new InterfaceParts

@@ -12,6 +12,8 @@ public static class MainScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
+        // The player's segments are proven on a worker while the rest is built; the track takes them.
+        PlayerSegments.BeginLoad();
         var world = WorldBuilder.Build();
         yield return 0.15f;
         var cast = CastBuilder.Build();

@@ -16,14 +16,13 @@ public static class TrackBuilder
         new SceneObject("EffetcsRoot");
         new SceneObject("PoolAudit").AddComponent<PoolAudit>();
 
-        var set = SegmentLibrary.LoadEmbedded(new SegmentReaderOptions { knownPrefabs = DecorPrefabs.Names.ToArray() });
+        var set = SegmentLibrary.LoadEmbedded(PlayerSegments.ReaderOptions);
         // A bad segment file is left out with its message; the others still make a track.
         set.LogErrors();
         var builder = new SegmentTemplateBuilder { prefabs = DecorPrefabs.Resolve, placeholderSettings = PlaceholderSettings.Apply };
         foreach (var d in set.segments)
         {
-            var template = builder.Build(d);
-            PlaceholderSettings.LinkArcs(template, d);
+            var template = Template(builder, d);
             switch (d.kind)
             {
                 case SegmentKind.Start: generator.startTracks.Add(template); break;
@@ -34,6 +33,28 @@ public static class TrackBuilder
                 default: generator.trackInjections.Add(template); break;
             }
         }
+        // The built-in segments are proven by the tests, not at every start; the player's are proven here.
+        foreach (var entry in PlayerSegments.Finish(set).entries)
+            if (entry.laid) generator.tracks.Add(Template(builder, entry.segment!));
+        if (PlayerSegments.tryOut is { } tried) TryOut(generator, Template(builder, tried));
         foreach (var t in TrackObjectTemplates.Build()) generator.trackObjects.Add(t);
+    }
+
+    private static SceneObject Template(SegmentTemplateBuilder builder, SegmentDefinition d)
+    {
+        var template = builder.Build(d);
+        PlaceholderSettings.LinkArcs(template, d);
+        return template;
+    }
+
+    /// <summary>
+    /// The generator's test mode lays a start segment and the one tried out in turn, a new copy each
+    /// time, so a player meets what they wrote again and again.
+    /// </summary>
+    private static void TryOut(TrackGenerator generator, SceneObject template)
+    {
+        generator.testMode = true;
+        generator.testTrack = template;
+        if (generator.startTracks.Count > 0) generator.fixTrack = generator.startTracks[0];
     }
 }

@@ -61,6 +61,8 @@ public sealed partial class Controller : Behaviour
     internal float characterRotation;
     public float characterAngle = 45f;
     internal float laneChangeTime = 0.29f;
+    /// <summary>How long a lane change takes, for the passability solver that models the runner.</summary>
+    public float laneChangeDuration => laneChangeTime;
     internal bool changeLaneTrig;
     public OnSwipeChanged? OnSwipeChangedMethod;
     [Runtime] public float currentLevelSpeed;

@@ -54,6 +54,7 @@ public sealed class ScenePlayer : IDisposable
         _disposed = true;
         log.Dispose();
         EngineHost.Reset();
+        PlayerSegments.folder = null;
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }
@@ -63,6 +64,9 @@ public sealed class ScenePlayer : IDisposable
         EngineHost.Reset(_seed);
         _mixPending = 0;
         KeyValueStore.Open(savePath);
+        // As the host does: the player's segments folder is in the data folder.
+        PlayerSegments.folder = segmentsFolder;
+        PlayerSegments.tryOut = null;
         GameContent.Register(_autoplay);
     }
 
@@ -73,6 +77,17 @@ public sealed class ScenePlayer : IDisposable
     {
         foreach (var (key, value) in values) KeyValueStore.SetInt(key, value);
         KeyValueStore.Save();
+        return this;
+    }
+
+    /// <summary>The player's own segments folder in this game's data folder.</summary>
+    public string segmentsFolder => Path.Combine(_folder, PlayerSegments.FolderName);
+
+    /// <summary>Puts segment files into the player's folder, as a player would before starting the game.</summary>
+    public ScenePlayer WithPlayerSegments(params (string file, string text)[] files)
+    {
+        Directory.CreateDirectory(segmentsFolder);
+        foreach (var (file, text) in files) File.WriteAllText(Path.Combine(segmentsFolder, file), text);
         return this;
     }
 

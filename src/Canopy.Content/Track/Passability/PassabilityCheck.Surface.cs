@@ -1,6 +1,6 @@
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
-internal sealed partial class PassabilityCheck
+public sealed partial class PassabilityCheck
 {
     /// <summary>A walkable top: a flat box face, or the ramp's slope rising along z.</summary>
     private readonly record struct Surface(float x0, float x1, float z0, float z1, float y0, float y1)

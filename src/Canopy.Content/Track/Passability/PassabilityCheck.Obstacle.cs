@@ -1,9 +1,8 @@
 using System.Numerics;
-using Canopy.Content;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
-internal sealed partial class PassabilityCheck
+public sealed partial class PassabilityCheck
 {
     /// <summary>One object standing on the course: its boxes, and where it comes from.</summary>
     private sealed class Obstacle

@@ -1,6 +1,6 @@
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
-internal sealed partial class PassabilityCheck
+public sealed partial class PassabilityCheck
 {
     /// <summary>The runner's state at a physics step, apart from how long it stays rolled.</summary>
     private struct State

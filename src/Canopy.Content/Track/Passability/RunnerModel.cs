@@ -1,7 +1,7 @@
-using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Game;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 /// <summary>
 /// The runner as the physics and the input rules move it: one physics step of 0.02 s at a time, the
@@ -57,7 +57,7 @@ internal sealed class RunnerModel
             gravity = controller.gravity,
             takeOff = controller.CalculateJumpVerticalSpeed(controller.jumpHeight),
             laneWidth = Controller.laneWidth,
-            laneChangeTime = controller.laneChangeTime,
+            laneChangeTime = controller.laneChangeDuration,
             curve = controller.speed,
             radius = RunnerReach.Radius,
             skin = mover.skinWidth,
@@ -92,6 +92,15 @@ internal sealed class RunnerModel
         float t = TimeAt(d);
         return t >= curve.accelerationTime ? curve.end : curve.start + (curve.end - curve.start) * t / curve.accelerationTime;
     }
+
+    /// <summary>How high a jump lifts the runner's feet.</summary>
+    public float JumpApex => takeOff * takeOff / (2f * gravity);
+
+    /// <summary>How long a jump from the ground keeps the runner in the air.</summary>
+    public float AirTime => 2f * takeOff / gravity;
+
+    /// <summary>The top of the rolled runner above its feet.</summary>
+    public float RolledTop => rolledHigh + radius;
 
     /// <summary>Tween steps of one lane change, and two more: the tween follows the frames, which lag the physics steps.</summary>
     public int TweenSteps => (int)MathF.Ceiling(laneChangeTime / dt - 1e-4f) + 2;

@@ -1,9 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Game;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 /// <summary>
 /// Whether a segment can be passed: for each speed at which it can appear and each object its spots can
@@ -16,29 +16,30 @@ namespace Canopy.Game.Tests.Support;
 /// var set = SegmentLibrary.Load(new[] { ("mine.seg", text) }, new SegmentReaderOptions { knownPrefabs = DecorPrefabs.Names });
 /// var problems = PassabilityCheck.ForGame().Check(set.segments[0]);   // empty when it can be passed
 /// </code>
-/// <para>Each problem starts with "file:line:" and names what is in the way with its type; the files
-/// in the source tree are all checked by <c>SegmentPassabilityTests</c> already.</para>
+/// <para>Each problem starts with "file:line:" and names what is in the way with its type, and what
+/// each kind of move met there. The game proves the player's segments with it at start
+/// (<see cref="PlayerSegments"/>); the built-in files are all proven by <c>SegmentPassabilityTests</c>.</para>
 /// <para>How it works: the segment's ground and objects are read into boxes and walkable tops, then the
 /// runner's moves are searched step by step. States reached at a step are kept once (per lane the runner
 /// started in); a longer roll stands for a shorter one, since being rolled never touches more.</para>
 /// <para>One check may run on several threads at once: after it is made it only reads its tables.</para>
 /// </remarks>
-internal sealed partial class PassabilityCheck
+public sealed partial class PassabilityCheck
 {
     private const float Corridor = 9f;
 
     private readonly RunnerModel _r;
     private readonly ObjectChoices _objects;
 
-    public PassabilityCheck(RunnerModel runner, ObjectChoices objects)
+    internal PassabilityCheck(RunnerModel runner, ObjectChoices objects)
     {
         _r = runner;
         _objects = objects;
     }
 
     /// <summary>
-    /// The check with the game's runner and pools, read from its components and templates, so it needs a
-    /// host (a <see cref="GameTest"/>); make it once and share it.
+    /// The check with the game's runner and pools, read from its components and from templates made
+    /// outside any scene (so on the thread that owns the engine); make it once and share it.
     /// </summary>
     public static PassabilityCheck ForGame() => new(RunnerModel.FromGame(), ObjectChoices.FromGame());
 
@@ -47,9 +48,16 @@ internal sealed partial class PassabilityCheck
     /// be passed. <paramref name="tutorialLength"/> is the length of the tutorial segment a start segment
     /// may follow (0: none), so that a start segment is also entered where the tutorial ends, at that speed.
     /// </summary>
-    public List<string> Check(SegmentDefinition s, float tutorialLength = 0f)
+    public List<string> Check(SegmentDefinition s, float tutorialLength = 0f) => Prove(s, tutorialLength).problems;
+
+    /// <summary>
+    /// <see cref="Check"/> with what a picture needs when <paramref name="trace"/> is set: the ways through
+    /// at the first speed the segment is met at, or the moves up to the place where the runner got stuck.
+    /// </summary>
+    public SegmentProof Prove(SegmentDefinition s, float tutorialLength = 0f, bool trace = false)
     {
-        var problems = new List<string>();
+        var proof = new SegmentProof(s, trace ? new SegmentTrace() : null);
+        var problems = proof.problems;
         var surfaces = new List<Surface>();
         CheckPieces(s, problems, surfaces);
         var spots = new List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)>();
@@ -61,18 +69,38 @@ internal sealed partial class PassabilityCheck
             foreach (var f in choices) CheckInside(s, p, f, problems);
             spots.Add((p, choices));
         }
-        if (problems.Count > 0) return problems;
+        if (problems.Count > 0) return proof;
 
-        foreach (float entry in EntryDistances(s, tutorialLength))
+        var entries = new List<float>(EntryDistances(s, tutorialLength));
+        if (proof.trace == null)
         {
-            string? failure = Search(s, entry, surfaces, spots, new List<TrackObjectFootprint>?[spots.Count]);
+            // The speeds are independent searches over read-only tables: side by side, the proof takes
+            // as long as the slower one. The first failure in speed order is the one reported.
+            var failures = new string?[entries.Count];
+            Parallel.For(0, entries.Count, i => failures[i] = Search(new SearchRun(s, entries[i], surfaces, spots, null, pictureWays: false), new List<TrackObjectFootprint>?[spots.Count]));
+            foreach (var failure in failures)
+                if (failure != null)
+                {
+                    problems.Add(failure);
+                    break;
+                }
+            return proof;
+        }
+
+        bool first = true;
+        foreach (float entry in entries)
+        {
+            // Only the first speed is pictured when the segment can be passed; a refusal pictures the pass that failed.
+            var search = new SearchRun(s, entry, surfaces, spots, proof.trace, pictureWays: first);
+            first = false;
+            string? failure = Search(search, new List<TrackObjectFootprint>?[spots.Count]);
             if (failure != null)
             {
                 problems.Add(failure);
                 break;
             }
         }
-        return problems;
+        return proof;
     }
 
     /// <summary>Runner distances at which the segment can begin: the slowest and the fastest pass.</summary>
@@ -153,11 +181,12 @@ internal sealed partial class PassabilityCheck
     /// Tries every spot with all it can receive at once (their boxes together); when that fails, the
     /// spot nearest the place where the runner got stuck is tried with each of its objects alone.
     /// </summary>
-    private string? Search(SegmentDefinition s, float entry, List<Surface> surfaces,
-        List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)> spots, List<TrackObjectFootprint>?[] narrowed)
+    private string? Search(SearchRun run, List<TrackObjectFootprint>?[] narrowed)
     {
-        var course = new Course(_r, s, entry);
-        course.surfaces.AddRange(surfaces);
+        var spots = run.spots;
+        bool tracing = run.trace != null && !run.pictured;
+        var course = new Course(_r, run.segment, run.entry, run.scratch, tracing);
+        course.surfaces.AddRange(run.surfaces);
         for (int i = 0; i < spots.Count; i++)
         {
             var choices = narrowed[i] ?? spots[i].choices;
@@ -165,12 +194,20 @@ internal sealed partial class PassabilityCheck
             {
                 // Objects that close different lanes (the gates) together would close the track: try
                 // each alone straight away.
-                return SplitAt(i, s, entry, surfaces, spots, narrowed);
+                return SplitAt(i, run, narrowed);
             }
             course.Add(spots[i].p, choices, _objects);
         }
         var stuck = course.Run();
-        if (stuck == null) return null;
+        if (stuck == null)
+        {
+            if (tracing && run.pictureWays)
+            {
+                course.Fill(run.trace!, null);
+                run.pictured = true;
+            }
+            return null;
+        }
 
         // Split the spot with several possible objects that is nearest to where the runner got stuck.
         int split = -1;
@@ -182,18 +219,43 @@ internal sealed partial class PassabilityCheck
             float distance = course.DistanceTo(course.IndexOf(spots[i].p), stuck.Value.step);
             if (distance < best) { best = distance; split = i; }
         }
-        if (split < 0) return course.Describe(stuck.Value);
-        return SplitAt(split, s, entry, surfaces, spots, narrowed);
+        if (split >= 0) return SplitAt(split, run, narrowed);
+        if (run.trace != null)
+        {
+            // The refusal's picture replaces the ways of an earlier speed.
+            if (!tracing) course = Retraced(run, narrowed, out stuck);
+            ClearTrace(run.trace);
+            course.Fill(run.trace, stuck);
+            run.pictured = true;
+        }
+        return course.Describe(stuck!.Value);
     }
 
-    private string? SplitAt(int split, SegmentDefinition s, float entry, List<Surface> surfaces,
-        List<(PlaceholderDefinition p, List<TrackObjectFootprint> choices)> spots, List<TrackObjectFootprint>?[] narrowed)
+    /// <summary>The failed pass once more with its states kept, for the picture.</summary>
+    private Course Retraced(SearchRun run, List<TrackObjectFootprint>?[] narrowed, out Course.Stuck? stuck)
     {
-        foreach (var one in narrowed[split] ?? spots[split].choices)
+        var course = new Course(_r, run.segment, run.entry, run.scratch, tracing: true);
+        course.surfaces.AddRange(run.surfaces);
+        for (int i = 0; i < run.spots.Count; i++) course.Add(run.spots[i].p, narrowed[i] ?? run.spots[i].choices, _objects);
+        stuck = course.Run();
+        return course;
+    }
+
+    private static void ClearTrace(SegmentTrace t)
+    {
+        foreach (var way in t.ways) way.Clear();
+        t.reached.Clear();
+        t.blockers.Clear();
+        t.blockedZ = null;
+    }
+
+    private string? SplitAt(int split, SearchRun run, List<TrackObjectFootprint>?[] narrowed)
+    {
+        foreach (var one in narrowed[split] ?? run.spots[split].choices)
         {
             var next = (List<TrackObjectFootprint>?[])narrowed.Clone();
             next[split] = new List<TrackObjectFootprint> { one };
-            string? failure = Search(s, entry, surfaces, spots, next);
+            string? failure = Search(run, next);
             if (failure != null) return failure;
         }
         return null;

@@ -1,8 +1,8 @@
-using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Game;
 using static Canopy.Game.TrackObject;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
 /// <summary>What each object type puts on the track, and what a placeholder can receive.</summary>
 internal sealed class ObjectChoices

@@ -1,14 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using Canopy.Content;
 using static Canopy.Game.TrackObject;
 
-namespace Canopy.Game.Tests.Support;
+namespace Canopy.Content;
 
-internal sealed partial class PassabilityCheck
+public sealed partial class PassabilityCheck
 {
     /// <summary>One segment with one choice of objects, at one entry distance, and the search over it.</summary>
-    private sealed class Course
+    private sealed partial class Course
     {
         private readonly RunnerModel _r;
         private readonly SegmentDefinition _s;
@@ -26,18 +25,36 @@ internal sealed partial class PassabilityCheck
         private float[] _support = Array.Empty<float>();
         private int _steps;
 
+        // Per starting lane, move and obstacle (and one slot for a side too high to climb): the last step at
+        // which that move met it, -1 for never; what a refusal says the runner tried.
+        private int[] _lastHit = Array.Empty<int>();
+
+        // Kept only for a picture: every step's states, with the state before each.
+        private bool _tracing;
+
+        /// <summary>Steps kept for a picture at most (some 100 s of running): a longer segment is drawn without its ways, not with all memory spent on them.</summary>
+        private const int MaxTracedSteps = 5000;
+        private readonly List<TraceState[]> _trace = new();
+        private bool[] _arrivedAtEnd = Array.Empty<bool>();
+
         // Per lateral state: its lane (the lane change's target), where the runner is and may be, and the next state.
         private int _laterals;
         private int[] _laneOf = Array.Empty<int>();
         private float[] _xOf = Array.Empty<float>(), _xLo = Array.Empty<float>(), _xHi = Array.Empty<float>();
         private byte[] _aged = Array.Empty<byte>();
 
-        public Course(RunnerModel r, SegmentDefinition s, float entry)
+        private readonly Scratch _scratch;
+
+        public Course(RunnerModel r, SegmentDefinition s, float entry, Scratch scratch, bool tracing = false)
         {
             _r = r;
             _s = s;
             _entry = entry;
+            _scratch = scratch;
+            _tracing = tracing;
         }
+
+        public float entry => _entry;
 
         public int IndexOf(PlaceholderDefinition p) => _obstacles.FindIndex(o => ReferenceEquals(o.spot, p));
 
@@ -115,7 +132,7 @@ internal sealed partial class PassabilityCheck
                             bz1 = MathF.Max(max.Z + (p - back) * o.slowest, max.Z + (p - back) * o.fastest);
                         }
                         if (bz1 < lo || bz0 > hi) continue;
-                        boxes[n].Add(new StepBox { min = new Vector3(min.X, min.Y, bz0), max = new Vector3(max.X, max.Y, bz1), enemyBit = o.enemyBit });
+                        boxes[n].Add(new StepBox { min = new Vector3(min.X, min.Y, bz0), max = new Vector3(max.X, max.Y, bz1), enemyBit = o.enemyBit, obstacle = i });
                         o.firstStep = Math.Min(o.firstStep, n);
                         o.lastStep = Math.Max(o.lastStep, n);
                     }
@@ -152,9 +169,11 @@ internal sealed partial class PassabilityCheck
                 }
             }
 
+            if (_steps > MaxTracedSteps) _tracing = false;
             BuildLaterals();
-            _support = new float[(_steps + 1) * _laterals];
-            Array.Fill(_support, float.NaN);
+            _support = _scratch.Support((_steps + 1) * _laterals);
+            _lastHit = new int[3 * MoveCount * (_obstacles.Count + 1)];
+            Array.Fill(_lastHit, -1);
         }
 
         // --- lateral states: a lane, or a lane change from a lane in a direction at some age --------
@@ -246,15 +265,18 @@ internal sealed partial class PassabilityCheck
         public Stuck? Run()
         {
             Prepare();
-            var current = new StateTable();
-            var next = new StateTable();
+            var current = _scratch.current;
+            var next = _scratch.next;
+            current.Clear();
+            next.Clear();
             var lastSeen = new int[3];
             for (int lane = -1; lane <= 1; lane++)
             {
                 var start = new State { lateral = (byte)Settled(lane), flags = Grounded, vy = -_r.gravity * _r.dt };
                 start.y = Support(0, start.lateral);
-                current.Merge(start, WithRoll(0u, lane + 1, 0));
+                current.Merge(start, WithRoll(0u, lane + 1, 0), -1);
             }
+            if (_tracing) Keep(current);
 
             for (int n = 0; n < _steps; n++)
             {
@@ -272,10 +294,11 @@ internal sealed partial class PassabilityCheck
                         int mask = 0;
                         for (int q = o; q < 3; q++)
                             if (RollOf(rolls, q) == roll) { mask |= 1 << q; done |= 1 << q; }
-                        Expand(n, state, roll, mask, act, next);
+                        Expand(n, state, roll, mask, act, next, i);
                     }
                 }
                 (current, next) = (next, current);
+                if (_tracing) Keep(current);
                 for (int i = 0; i < current.count; i++)
                 {
                     uint rolls = current.At(i).rolls;
@@ -285,10 +308,12 @@ internal sealed partial class PassabilityCheck
             }
 
             int arrived = 0;
+            if (_tracing) _arrivedAtEnd = new bool[current.count];
             for (int i = 0; i < current.count; i++)
             {
                 var (state, rolls) = current.At(i);
-                if (state.lateral >= 3 || (state.flags & Grounded) == 0 || state.y > 0.5f) continue;
+                if (!Arrived(state)) continue;
+                if (_tracing) _arrivedAtEnd[i] = true;
                 for (int o = 0; o < 3; o++)
                     if (RollOf(rolls, o) >= 0) arrived |= 1 << o;
             }
@@ -297,9 +322,23 @@ internal sealed partial class PassabilityCheck
             return null;
         }
 
-        private void Expand(int n, State state, int roll, int origins, bool act, StateTable next)
+        /// <summary>Settled in a lane on the ground at the end.</summary>
+        private static bool Arrived(State state) => state.lateral < 3 && (state.flags & Grounded) != 0 && state.y <= 0.5f;
+
+        private void Keep(StateTable table)
         {
-            Step(n, state, Math.Max(0, roll - 1), origins, next);   // no move
+            var states = new TraceState[table.count];
+            for (int i = 0; i < table.count; i++)
+            {
+                var (state, rolls) = table.At(i);
+                states[i] = new TraceState(_xOf[state.lateral], state.y, rolls, table.ParentOf(i, 0), table.ParentOf(i, 1), table.ParentOf(i, 2));
+            }
+            _trace.Add(states);
+        }
+
+        private void Expand(int n, State state, int roll, int origins, bool act, StateTable next, int parent)
+        {
+            Step(n, state, Math.Max(0, roll - 1), origins, next, parent);   // no move
             if (!act) return;
             if (_vertical[n])
             {
@@ -310,12 +349,12 @@ internal sealed partial class PassabilityCheck
                     var k = state;
                     k.vy = _r.takeOff;
                     k.flags |= Jumping;
-                    Step(n, k, 0, origins, next);
+                    Step(n, k, 0, origins, next, parent);
                 }
                 // Roll (again): presses the runner down, or dives from high up.
                 var rolled = state;
                 rolled.vy = state.y > _r.transitionHeight ? _r.diveSpeed : -_r.takeOff;
-                Step(n, rolled, _r.rollSteps, origins, next);
+                Step(n, rolled, _r.rollSteps, origins, next, parent);
             }
             // A lane change once the last one has finished (a running tween is never turned back); it ends a roll.
             if (state.lateral < 3)
@@ -327,7 +366,7 @@ internal sealed partial class PassabilityCheck
                     var k = state;
                     // Begun now, the tween is at age 1 at the next step.
                     k.lateral = (byte)Tween(lane, dir, 1);
-                    Step(n, k, 0, origins, next, startedTween: true);
+                    Step(n, k, 0, origins, next, parent, startedTween: true);
                 }
             }
         }
@@ -337,7 +376,7 @@ internal sealed partial class PassabilityCheck
         /// runner's motion, and the step is dropped when the runner's capsule touches a box that blocks.
         /// <paramref name="rollAfter"/> counts the rolled steps from step n + 1 on.
         /// </summary>
-        private void Step(int n, State before, int rollAfter, int origins, StateTable next, bool startedTween = false)
+        private void Step(int n, State before, int rollAfter, int origins, StateTable next, int parent, bool startedTween = false)
         {
             var k = before;
             int m = n + 1;
@@ -354,7 +393,12 @@ internal sealed partial class PassabilityCheck
             float support = Support(m, k.lateral);
             if (target <= support)
             {
-                if (support - before.y > _r.climb) return;   // walked into the side of something solid
+                if (support - before.y > _r.climb)
+                {
+                    // Walked into the side of something solid.
+                    NoteHit(m, origins, MoveOf(before, rollAfter > 0), -1);
+                    return;
+                }
                 k.y = support;
                 k.flags |= Grounded;
             }
@@ -391,45 +435,37 @@ internal sealed partial class PassabilityCheck
                 float gx = MathF.Max(0f, MathF.Max(box.min.X - x1, x0 - box.max.X));
                 float gy = MathF.Max(0f, MathF.Max(box.min.Y - segHi, segLo - box.max.Y));
                 float gz = MathF.Max(0f, MathF.Max(box.min.Z - z1, z0 - box.max.Z));
-                if (gx * gx + gy * gy + gz * gz <= rr) return;
+                if (gx * gx + gy * gy + gz * gz <= rr)
+                {
+                    NoteHit(m, origins, MoveOf(k, rolled), box.obstacle);
+                    return;
+                }
             }
 
             uint mergedRolls = 0u;
             for (int o = 0; o < 3; o++)
                 if ((origins & (1 << o)) != 0) mergedRolls = WithRoll(mergedRolls, o, rollAfter);
-            next.Merge(k, mergedRolls);
+            next.Merge(k, mergedRolls, parent);
         }
 
-        // --- messages ------------------------------------------------------------------------------
+        private const int MoveCount = 4;
 
-        /// <summary>How far, in steps, an obstacle is from step n (0 while it can be met there).</summary>
-        public float DistanceTo(int obstacle, int step)
+        private static Move MoveOf(State k, bool rolled)
         {
-            if (obstacle < 0) return float.MaxValue;
-            var o = _obstacles[obstacle];
-            if (o.lastStep < 0) return float.MaxValue;
-            if (step < o.firstStep) return o.firstStep - step;
-            if (step > o.lastStep) return (step - o.lastStep) * 2f;   // behind the runner: less likely the cause
-            return 0f;
+            if (rolled) return Move.Roll;
+            if ((k.flags & Jumping) != 0 || (k.flags & Grounded) == 0) return Move.Jump;
+            return k.lateral >= 3 ? Move.LaneChange : Move.RunningOn;
         }
 
-        public string Describe(Stuck stuck)
+        private void NoteHit(int step, int origins, Move move, int obstacle)
         {
-            var near = new List<(float d, Obstacle o)>();
-            for (int i = 0; i < _obstacles.Count; i++)
+            int width = _obstacles.Count + 1;
+            for (int o = 0; o < 3; o++)
             {
-                float d = DistanceTo(i, stuck.step);
-                if (d < 120f) near.Add((d, _obstacles[i]));
+                if ((origins & (1 << o)) == 0) continue;
+                int at = (o * MoveCount + (int)move) * width + obstacle + 1;
+                if (_lastHit[at] < step) _lastHit[at] = step;
             }
-            near.Sort(static (a, b) => a.d.CompareTo(b.d));
-            if (near.Count > 4) near.RemoveRange(4, near.Count - 4);
-            string line = near.Count > 0 ? near[0].o.spot.line.ToString(CultureInfo.InvariantCulture) : _s.line.ToString(CultureInfo.InvariantCulture);
-            string what = near.Count > 0
-                ? string.Join(", ", near.Select(e => $"line {e.o.spot.line} '{e.o.spot.name}' ({e.o.types})"))
-                : "nothing (the runner cannot settle in a lane on the ground by the end)";
-            int step = Math.Min(stuck.step, _steps);
-            return $"{_s.source}:{line}: entering at distance {PassabilityCheck.Num(_entry)} (speed {PassabilityCheck.Num(_r.SpeedAt(_entry))}) in lane {stuck.origin - 1}, "
-                   + $"the runner cannot get past z = {PassabilityCheck.Num(_z[step])}; in the way: {what}";
         }
     }
 }
