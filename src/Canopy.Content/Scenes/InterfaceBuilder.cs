@@ -247,6 +247,9 @@ public static class InterfaceBuilder
             face: Leaf, captionColor: Cream, fontSize: 44);
         var menu = Button(panel, "MenuButton", "MENU", anchor: new Vector2(0.5f, 0.3f), size: new Vector2(320, 80), offset: Vector2.Zero,
             face: Bark, captionColor: Cream, fontSize: 38);
+        var skip = Button(panel, "SkipTutorialButton", "SKIP TUTORIAL", anchor: new Vector2(0.5f, 0.17f), size: new Vector2(320, 64), offset: Vector2.Zero,
+            face: Bark, captionColor: Cream, fontSize: 30);
+        panel.AddComponent<TutorialSkip>().button = skip.sceneObject;
         panel.SetActive(false);
         return new Pause(panel, resume, menu);
     }

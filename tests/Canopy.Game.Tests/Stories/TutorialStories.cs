@@ -133,6 +133,35 @@ public class TutorialStories
         game.ExpectNoErrors();
     }
 
+    [Fact]
+    public void Skip_tutorial_on_the_pause_screen_stores_it_as_done_and_runs_on_the_real_track()
+    {
+        using var game = new ScenePlayer().Boot();
+        game.Run(0.5f);
+        game.Click("PlayButton");
+        new Pilot(game).PlayUntil(() => game.onTutorial && game.IsFullyInView("MessageBoxPanel"), 10f, "the first tutorial message");
+
+        game.Click("PauseButton");
+        game.Expect(game.IsShown("SkipTutorialButton") && game.Label("SkipTutorialButton") == "SKIP TUTORIAL", "SKIP TUTORIAL on the pause screen during the tutorial");
+        game.Click("SkipTutorialButton");
+        game.Expect(game.state == GameGlobals.GameRunningStateName && game.timeScale == 1f, "a run going on after the skip");
+        game.Expect(game.Stored(StoredKeys.Tutorial) == 1, "the tutorial stored as done");
+        game.Run(0.2f);
+        game.Expect(game.StoredOnDisk(StoredKeys.Tutorial) == 1, "the save on disk to hold the tutorial as done");
+        game.Expect(!game.onTutorial && game.segment != null, "the run to be on the real track");
+        game.Expect(!game.IsShown("MessageBoxPanel") && !game.IsShown("sprHand") && !game.IsShown("PausePanel"), "no tutorial board, hand sign or pause screen left");
+        game.Expect(!game.IsPlaying("MusicPause") && game.IsHeard("MusicGameLoop"), "the run's music, not the pause music");
+        var pilot = new Pilot(game);
+        pilot.PlayFor(3f);
+        game.Expect(game.hub.achievements!.currentScore > 0, "the run to score (the tutorial no longer holds it back)");
+        game.Expect(game.log.Entries.Any(e => e.Message.StartsWith("run 1 ended", StringComparison.Ordinal)), "the tutorial's run reported as ended");
+
+        // Paused in a run after the tutorial, the screen offers no skip.
+        game.Click("PauseButton");
+        game.Expect(game.IsShown("ResumeButton") && !game.IsShown("SkipTutorialButton"), "no SKIP TUTORIAL once the tutorial is done");
+        game.ExpectNoErrors();
+    }
+
     /// <summary>Where the runner's capsule reaches along the track.</summary>
     private static float RunnerFront() => ScenePlayer.Named("Player").GetComponent<CharacterMover>()!.bounds.max.Z;
 
