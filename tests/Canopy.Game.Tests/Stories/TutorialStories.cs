@@ -162,6 +162,46 @@ public class TutorialStories
         game.ExpectNoErrors();
     }
 
+    [Fact]
+    public void The_fight_lessons_score_pop_up_floats_ahead_of_the_runner_at_one_size_over_its_lane()
+    {
+        using var game = new ScenePlayer().Boot();
+        game.Run(0.5f);
+        game.Click("PlayButton");
+        new Pilot(game).PlayUntil(() => SceneObject.Find("fx_quickscore(Clone)") != null, 60f, "the enemy beaten in the fight lesson and its score popping up");
+
+        var sizes = new List<float>();
+        for (int frame = 0; SceneObject.Find("fx_quickscore(Clone)") is { } popUp; frame++)
+        {
+            var cam = Camera.main!;
+            var min = new Vector2(float.MaxValue);
+            var max = new Vector2(float.MinValue);
+            float nearest = float.MaxValue;
+            foreach (var r in popUp.GetComponentsInChildren<MeshRenderer>())
+            {
+                var t = r.transform;
+                var half = t.lossyScale * 0.5f;
+                for (int i = 0; i < 8; i++)
+                {
+                    var corner = t.position + new Vector3((i & 1) == 0 ? -half.X : half.X, (i & 2) == 0 ? -half.Y : half.Y, (i & 4) == 0 ? -half.Z : half.Z);
+                    var p = cam.WorldToScreenPoint(corner);
+                    nearest = MathF.Min(nearest, p.Z);
+                    min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                    max = Vector2.Max(max, new Vector2(p.X, p.Y));
+                }
+            }
+            var runner = cam.WorldToScreenPoint(game.runner);
+            float height = max.Y - min.Y, middle = (min.X + max.X) * 0.5f;
+            game.Expect(nearest > 10f, $"the pop-up well ahead of the camera {frame} frames on (its nearest block {nearest:0.0} units away)");
+            game.Expect(height < Screen.size.Y * 0.1f, $"the pop-up under a tenth of the screen high {frame} frames on ({height:0} px)");
+            game.Expect(MathF.Abs(middle - runner.X) < Screen.size.X * 0.05f, $"the pop-up over the runner's lane {frame} frames on (its middle at x {middle:0} px, the runner at {runner.X:0} px)");
+            sizes.Add(height);
+            game.Step();
+        }
+        game.Expect(sizes.Count > 30 && sizes.Max() < sizes.Min() * 1.25f, $"the pop-up shown for its second at one size (heights {sizes.Min():0} to {sizes.Max():0} px over {sizes.Count} frames)");
+        game.ExpectNoErrors();
+    }
+
     /// <summary>Where the runner's capsule reaches along the track.</summary>
     private static float RunnerFront() => ScenePlayer.Named("Player").GetComponent<CharacterMover>()!.bounds.max.Z;
 
