@@ -36,9 +36,11 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<(MeshRenderer r, float depth, bool coarse)> _outlined = new();
     // The dark hull behind an outlined shape stands out by about this many pixels of a 720-pixel-high view.
     private const float OutlinePixels = 2.5f;
+    // A part smaller than this on screen (radius in pixels) shows no rim worth drawing.
+    private const float OutlineFromPixels = 4f;
     private static readonly EColor OutlineColor = new(0.04f, 0.05f, 0.04f);
 
-    /// <summary>Shapes submitted in the last frame (after culling).</summary>
+    /// <summary>Shapes submitted in the last frame (after culling), outline hulls included.</summary>
     public int drawnLastFrame { get; private set; }
 
     public WorldRenderer()
@@ -110,7 +112,7 @@ internal sealed class WorldRenderer : IDisposable
                 / MathF.Max(1f, RenderSettings.fogEndDistance - RenderSettings.fogStartDistance)) : 1f;
             bool coarse = pixels * clear < CoarseBelowPixels;
             Submit(r, m, coarse);
-            if (outlines && r.outlined) _outlined.Add((r, depth, coarse));
+            if (outlines && r.outlined && pixels >= OutlineFromPixels) _outlined.Add((r, depth, coarse));
         }
         if (_outlined.Count > 0) DrawOutlines(h);
         // Translucent shapes go last so what lies behind them is already drawn.
@@ -158,6 +160,7 @@ internal sealed class WorldRenderer : IDisposable
             float w = MathF.Max(depth, 1f) * perDepth;
             var hull = Matrix4x4.CreateScale(Grown(m.M11, m.M12, m.M13, w), Grown(m.M21, m.M22, m.M23, w), Grown(m.M31, m.M32, m.M33, w)) * m;
             _batch.shapes.Add(MeshFor(r.shape, hull, coarse), hull, OutlineColor, unlit: false);
+            drawnLastFrame++;
         }
         _batch.Flush();
         _shader.SetOutline(false);

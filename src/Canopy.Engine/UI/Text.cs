@@ -223,20 +223,27 @@ public sealed class Text : Graphic
     }
 
     /// <summary>
-    /// The size scaled up by <see cref="sizeScale"/>, as far as the rectangle holds the text in as many
+    /// The size scaled up by <see cref="sizeScale"/>, as far as the rectangle holds it: at the full size
+    /// when the text, wrapped onto more lines if it wraps, still fits; else as large as it fits in as many
     /// lines as at its own size (the lines of <paramref name="em"/> are broken already). Lines are left
     /// broken at the size chosen.
     /// </summary>
     private float Grown(UIFont font, ReadOnlySpan<char> chars, float em, float spacing, Vector2 size)
     {
         int lines = _lines.Count;
-        float widest = 0f;
-        for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, _lines[i].width);
-        float grown = em * s_sizeScale;
+        float widest = Widest();
+        float full = em * s_sizeScale;
+        float lineHeight = font.lineHeight * spacing;
+
+        if (wrap && size.X > 0f)
+        {
+            BreakLines(font, chars, full, size.X);
+            if (_lines.Count * lineHeight * full <= size.Y + 0.01f && Widest() <= size.X + 0.01f) return full;
+        }
         // A rectangle that does not hold the text at its own size gets no larger text either.
-        if (size.Y > 0f) grown = MathF.Min(grown, size.Y / (lines * font.lineHeight * spacing));
+        float grown = full;
+        if (size.Y > 0f) grown = MathF.Min(grown, size.Y / (lines * lineHeight));
         if (widest > 0f && size.X > 0f) grown = MathF.Min(grown, em * size.X / widest);
-        grown = MathF.Max(grown, em);
         if (grown > em)
         {
             BreakLines(font, chars, grown, size.X);
@@ -244,6 +251,13 @@ public sealed class Text : Graphic
         }
         BreakLines(font, chars, em, size.X);
         return em;
+    }
+
+    private float Widest()
+    {
+        float widest = 0f;
+        for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, _lines[i].width);
+        return widest;
     }
 
     private void BreakLines(UIFont font, ReadOnlySpan<char> chars, float em, float maxWidth)
