@@ -29,10 +29,7 @@ public class TutorialStories
     [Fact]
     public void First_start_walks_through_the_tutorial_to_the_first_real_segment()
     {
-        using var game = new ScenePlayer().Boot();
-        game.Run(0.5f);
-        game.Click("PlayButton");
-        game.Expect(game.onTutorial, "the first run to start on the tutorial's trail");
+        using var game = FirstRun();
 
         // Per message, the longest stretch it stood fully in view on the board.
         var longest = new Dictionary<string, float>();
@@ -90,10 +87,7 @@ public class TutorialStories
     [Fact]
     public void Every_lesson_leaves_time_between_its_instruction_and_its_obstacle_and_the_hand_sign_stays_beside_the_runner()
     {
-        using var game = new ScenePlayer().Boot();
-        game.Run(0.5f);
-        game.Click("PlayButton");
-        game.Expect(game.onTutorial, "the first run to start on the tutorial's trail");
+        using var game = FirstRun();
 
         var lessons = Lessons.Select(row => ((string)row[0], (string)row[1])).ToList();
         var read = new Dictionary<string, double>();
@@ -136,9 +130,7 @@ public class TutorialStories
     [Fact]
     public void Skip_tutorial_on_the_pause_screen_stores_it_as_done_and_runs_on_the_real_track()
     {
-        using var game = new ScenePlayer().Boot();
-        game.Run(0.5f);
-        game.Click("PlayButton");
+        using var game = FirstRun();
         new Pilot(game).PlayUntil(() => game.onTutorial && game.IsFullyInView("MessageBoxPanel"), 10f, "the first tutorial message");
 
         game.Click("PauseButton");
@@ -165,9 +157,7 @@ public class TutorialStories
     [Fact]
     public void The_fight_lessons_score_pop_up_floats_ahead_of_the_runner_at_one_size_over_its_lane()
     {
-        using var game = new ScenePlayer().Boot();
-        game.Run(0.5f);
-        game.Click("PlayButton");
+        using var game = FirstRun();
         new Pilot(game).PlayUntil(() => SceneObject.Find("fx_quickscore(Clone)") != null, 60f, "the enemy beaten in the fight lesson and its score popping up");
 
         var sizes = new List<float>();
@@ -200,6 +190,16 @@ public class TutorialStories
         }
         game.Expect(sizes.Count > 30 && sizes.Max() < sizes.Min() * 1.25f, $"the pop-up shown for its second at one size (heights {sizes.Min():0} to {sizes.Max():0} px over {sizes.Count} frames)");
         game.ExpectNoErrors();
+    }
+
+    /// <summary>A new player's first start: PLAY, and the run begins on the tutorial's trail.</summary>
+    private static ScenePlayer FirstRun()
+    {
+        var game = new ScenePlayer().Boot();
+        game.Run(0.5f);
+        game.Click("PlayButton");
+        game.Expect(game.onTutorial, "the first run to start on the tutorial's trail");
+        return game;
     }
 
     /// <summary>Where the runner's capsule reaches along the track.</summary>
