@@ -35,7 +35,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly List<MeshRenderer> _unfogged = new();
     private readonly List<(MeshRenderer r, float depth, bool coarse)> _outlined = new();
     // The dark hull behind an outlined shape stands out by about this many pixels of a 720-pixel-high view.
-    private const float OutlinePixels = 2.5f;
+    private const float OutlinePixels = 2f;
     // A part smaller than this on screen (radius in pixels) shows no rim worth drawing.
     private const float OutlineFromPixels = 4f;
     private static readonly EColor OutlineColor = new(0.04f, 0.05f, 0.04f);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Canopy.Content;
 using Canopy.Engine;
 
 namespace Canopy.Game.Tests.Stories;
@@ -79,6 +80,35 @@ public class AccessibilityStories
             "a stumble that brings the chasers", seekSideBump: true);
         pilot.PlayFor(0.5f);
         game.Expect(reduced ? sway < 1e-3f : sway > 0.05f, $"the camera {(reduced ? "still" : "shaking")} in the stumble (it swayed {sway:0.000} units off the runner)");
+        game.ExpectNoErrors();
+    }
+
+    [Fact]
+    public void Outlines_go_on_obstacles_and_enemies_and_on_nothing_the_runner_picks_up()
+    {
+        using var game = new ScenePlayer().AsReturningPlayer().WithSave((Accessibility.OutlinesKey, 1)).Boot();
+        game.Run(0.5f);
+        game.Expect(RenderSettings.outlines, "outlines on as the game starts, from the save");
+        game.Click("PlayButton");
+        game.Run(1f);
+
+        var seen = new HashSet<TrackObject.ObjectType>();
+        foreach (var o in SceneObject.FindObjectsOfType<TrackObject>(includeInactive: true))
+        {
+            // The pool's copies; a segment's placeholders draw nothing.
+            var shapes = o.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+            if (shapes.Length == 0) continue;
+            bool inTheWay = TrackObjectTemplates.IsInTheWay(o.objectType);
+            foreach (var shape in shapes)
+            {
+                bool expected = inTheWay && !shape.unlit;
+                if (shape.outlined != expected)
+                    game.Fail($"'{Screen.PathOf(shape.sceneObject)}' of a {o.objectType} is {(shape.outlined ? "" : "not ")}outlined.");
+            }
+            seen.Add(o.objectType);
+        }
+        foreach (var type in new[] { TrackObject.ObjectType.BarrierUp, TrackObject.ObjectType.StaticWaba, TrackObject.ObjectType.PointsSingle, TrackObject.ObjectType.PickableLetter })
+            game.Expect(seen.Contains(type), $"a {type} among the track's objects");
         game.ExpectNoErrors();
     }
 
