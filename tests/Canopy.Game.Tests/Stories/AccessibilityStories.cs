@@ -129,6 +129,16 @@ public class AccessibilityStories
         ExpectFits(game, "the settings window", grown);
         game.Click("CloseSettingsButton");
         game.Run(0.2f);
+        game.Click("ShopButton");
+        game.Run(0.5f);
+        ExpectFits(game, "the shop", grown);
+        game.Click("CloseShopButton");
+        game.Run(0.2f);
+        game.Press(Key.Escape);
+        game.Run(0.5f);
+        ExpectFits(game, "the quit question", grown);
+        game.Click("no");
+        game.Run(0.5f);
 
         game.Click("PlayButton");
         new Pilot(game).PlayUntil(() => game.IsFullyInView("MessageBoxPanel"), 10f, "the first tutorial message");
