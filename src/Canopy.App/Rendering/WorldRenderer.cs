@@ -33,8 +33,14 @@ internal sealed class WorldRenderer : IDisposable
     private float _pixelsPerUnitAtOne;
     private readonly List<MeshRenderer> _translucent = new();
     private readonly List<MeshRenderer> _unfogged = new();
+    private readonly List<(MeshRenderer r, float depth, bool coarse)> _outlined = new();
+    // The dark hull behind an outlined shape stands out by about this many pixels of a 720-pixel-high view.
+    private const float OutlinePixels = 2f;
+    // A part smaller than this on screen (radius in pixels) shows no rim worth drawing.
+    private const float OutlineFromPixels = 4f;
+    private static readonly EColor OutlineColor = new(0.04f, 0.05f, 0.04f);
 
-    /// <summary>Shapes submitted in the last frame (after culling).</summary>
+    /// <summary>Shapes submitted in the last frame (after culling), outline hulls included.</summary>
     public int drawnLastFrame { get; private set; }
 
     public WorldRenderer()
@@ -85,6 +91,8 @@ internal sealed class WorldRenderer : IDisposable
 
         _translucent.Clear();
         _unfogged.Clear();
+        _outlined.Clear();
+        bool outlines = RenderSettings.outlines;
         _batch.shapes.BeginFrame();
         var items = RenderList.items;
         for (int i = 0; i < items.Length; i++)
@@ -102,8 +110,11 @@ internal sealed class WorldRenderer : IDisposable
             // less: in the fog's second half a shape goes coarse at twice the size, and so on.
             float clear = RenderSettings.fog ? 1f - MathX.Clamp01((depth - RenderSettings.fogStartDistance)
                 / MathF.Max(1f, RenderSettings.fogEndDistance - RenderSettings.fogStartDistance)) : 1f;
-            Submit(r, m, pixels * clear < CoarseBelowPixels);
+            bool coarse = pixels * clear < CoarseBelowPixels;
+            Submit(r, m, coarse);
+            if (outlines && r.outlined && pixels >= OutlineFromPixels) _outlined.Add((r, depth, coarse));
         }
+        if (_outlined.Count > 0) DrawOutlines(h);
         // Translucent shapes go last so what lies behind them is already drawn.
         for (int i = 0; i < _translucent.Count; i++) Submit(_translucent[i], _translucent[i].transform.localToWorldMatrix);
         _batch.Flush();
@@ -120,10 +131,46 @@ internal sealed class WorldRenderer : IDisposable
 
     private void Submit(MeshRenderer r, in Matrix4x4 m, bool coarse = false)
     {
-        var mesh = coarse ? _coarseMeshes[(int)r.shape] : _meshes[(int)r.shape];
-        if (_longMeshes[(int)r.shape] is { } strips && MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33) > LongShape) mesh = strips;
-        _batch.shapes.AddCached(r, mesh, m);
+        _batch.shapes.AddCached(r, MeshFor(r.shape, m, coarse), m);
         drawnLastFrame++;
+    }
+
+    private ShapeMesh MeshFor(PrimitiveShape shape, in Matrix4x4 m, bool coarse)
+    {
+        var mesh = coarse ? _coarseMeshes[(int)shape] : _meshes[(int)shape];
+        if (_longMeshes[(int)shape] is { } strips && MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33) > LongShape) mesh = strips;
+        return mesh;
+    }
+
+    /// <summary>
+    /// Outlines for obstacles and enemies: each shape again, a little larger on every side (by the same
+    /// few pixels near and far) and dark, of which the shader keeps only the faces turned away from the
+    /// camera. Those lie behind the shape, so only a rim around it shows. Drawn after the solid shapes,
+    /// the depth test does the rest; no extra pass over the screen.
+    /// </summary>
+    private void DrawOutlines(int screenHeight)
+    {
+        _batch.Flush();
+        _shader.SetOutline(true);
+        float perDepth = OutlinePixels * screenHeight / 720f / _pixelsPerUnitAtOne;
+        for (int i = 0; i < _outlined.Count; i++)
+        {
+            var (r, depth, coarse) = _outlined[i];
+            var m = r.transform.localToWorldMatrix;
+            float w = MathF.Max(depth, 1f) * perDepth;
+            var hull = Matrix4x4.CreateScale(Grown(m.M11, m.M12, m.M13, w), Grown(m.M21, m.M22, m.M23, w), Grown(m.M31, m.M32, m.M33, w)) * m;
+            _batch.shapes.Add(MeshFor(r.shape, hull, coarse), hull, OutlineColor, unlit: false);
+            drawnLastFrame++;
+        }
+        _batch.Flush();
+        _shader.SetOutline(false);
+    }
+
+    // The local scale along one axis that makes a unit shape of that world length 2w longer.
+    private static float Grown(float x, float y, float z, float w)
+    {
+        float length = MathF.Sqrt(x * x + y * y + z * z);
+        return length > 1e-4f ? 1f + 2f * w / length : 1f;
     }
 
     /// <summary>Sky: a blend from the top colour down to the horizon colour at the horizon line, that colour below.</summary>

@@ -23,6 +23,7 @@ internal sealed class WorldShader : IDisposable
         uniform float bendOffset;   // moves the bend's origin along z from the camera
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragPosition;
         out float fragDistance;
         void main()
         {
@@ -32,6 +33,7 @@ internal sealed class WorldShader : IDisposable
             p += vec3(bend.x * k, -bend.y * k, -bend.z * k);
             fragColor = vertexColor;
             fragNormal = vertexNormal;
+            fragPosition = vertexPosition;
             fragDistance = distance(vertexPosition, cameraPos);
             gl_Position = mvp * vec4(p, 1.0);
         }
@@ -41,7 +43,10 @@ internal sealed class WorldShader : IDisposable
         #version 330
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragPosition;
         in float fragDistance;
+        uniform vec3 cameraPos;
+        uniform float outline;       // 1 while outline hulls are drawn
         uniform vec3 sunDirection;   // the way the light travels
         uniform vec3 sunColor;
         uniform vec3 ambient;
@@ -53,7 +58,12 @@ internal sealed class WorldShader : IDisposable
             vec3 base = fragColor.rgb;
             vec3 lit = base;
             float len = length(fragNormal);
-            if (len > 0.01)
+            if (outline > 0.5)
+            {
+                // A hull shows only its far side, around the shape drawn in front of it: an outline.
+                if (dot(fragNormal, cameraPos - fragPosition) > 0.0) discard;
+            }
+            else if (len > 0.01)
             {
                 vec3 n = fragNormal / len;
                 // Wrap lighting: the shadow side is shaded, not black.
@@ -67,7 +77,7 @@ internal sealed class WorldShader : IDisposable
         """;
 
     public readonly Shader shader;
-    private readonly int _cameraPos, _bend, _bendOffset, _sunDirection, _sunColor, _ambient, _fogColor, _fog;
+    private readonly int _cameraPos, _bend, _bendOffset, _sunDirection, _sunColor, _ambient, _fogColor, _fog, _outline;
 
     public WorldShader()
     {
@@ -81,6 +91,8 @@ internal sealed class WorldShader : IDisposable
         _ambient = Raylib.GetShaderLocation(shader, "ambient");
         _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
         _fog = Raylib.GetShaderLocation(shader, "fog");
+        _outline = Raylib.GetShaderLocation(shader, "outline");
+        SetOutline(false);
     }
 
     public void SetFrame(Vector3 cameraPos, Vector4 bend, float bendOffset, Vector3 sunDirection, Engine.Color sun, Engine.Color ambient, bool fogOn)
@@ -95,6 +107,9 @@ internal sealed class WorldShader : IDisposable
         Set(_fogColor, new Vector3(fc.r, fc.g, fc.b));
         SetFog(fogOn);
     }
+
+    /// <summary>While on, what is drawn is outline hulls: their own colour, unlit, only the faces turned away.</summary>
+    public void SetOutline(bool on) => SetFloat(_outline, on ? 1f : 0f);
 
     public void SetFog(bool on) => Set(_fog, new Vector3(RenderSettings.fogStartDistance, RenderSettings.fogEndDistance, on ? 1f : 0f));
 

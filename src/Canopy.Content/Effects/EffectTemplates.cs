@@ -97,10 +97,30 @@ public static class EffectTemplates
     }
 }
 
-/// <summary>Lifts an effect at a steady pace (the floating quick-score numbers).</summary>
+/// <summary>
+/// Lifts an effect at a steady pace and keeps its distance ahead of the runner (the floating quick-score
+/// numbers). Left standing where it appeared, a number was reached by the runner within its second, and
+/// the camera ran through it: its blocks filled half the screen.
+/// </summary>
 public sealed class FloatUp : Behaviour
 {
     public float speed = 5f;
 
-    protected override void OnFrame() => transform.position += new Vector3(0, speed * GameTime.deltaTime, 0);
+    [Runtime] private Transform? _runner;
+    [Runtime] private float _ahead;
+
+    protected override void OnEnable()
+    {
+        var hub = GameGlobals.Instance;
+        _runner = hub != null && hub.player.IsAlive() ? hub.player!.transform : null;
+        _ahead = _runner != null ? transform.position.Z - _runner.position.Z : 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        var p = transform.position;
+        p.Y += speed * GameTime.deltaTime;
+        if (_runner != null && _runner.sceneObject.IsAlive()) p.Z = _runner.position.Z + _ahead;
+        transform.position = p;
+    }
 }

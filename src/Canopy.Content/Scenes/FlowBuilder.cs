@@ -51,6 +51,7 @@ public static class FlowBuilder
 
         // The one line that reports the end of every run, and a demo behind an idle menu.
         var report = RunReport.Wire(hub.runner, hub.score, states.running, states.leaveRun, states.over);
+        states.skipTutorial.Events!.List!.Insert(0, Bind.Call(report, nameof(RunReport.runEnded)));
         report.attract = AttractMode.Wire(hub, ui, states.running, states.leaveRun, states.over);
     }
 
@@ -62,6 +63,7 @@ public static class FlowBuilder
         public readonly GameState pause = State(root, GameGlobals.PauseGameStateName);
         public readonly GameState resume = State(root, "onResumeGame");
         public readonly GameState leaveRun = State(root, "onLeaveRun");
+        public readonly GameState skipTutorial = State(root, "onSkipTutorial");
         public readonly GameState escape = State(root, "onEscapeStart");
         public readonly GameState start = State(root, "onSceneStart");
         public readonly GameState over = State(root, GameGlobals.GameOverStateName);
@@ -152,6 +154,19 @@ public static class FlowBuilder
                 Bind.Call(g, nameof(GameGlobals.ResetGame)),
                 Bind.Call(chasers, nameof(ChaserPresenter.putAway)),
                 Bind.Call(s.opening, nameof(GameState.ExecuteAll)));
+
+            // SKIP TUTORIAL gives the tutorial's run up too, stores the tutorial as done, and starts a run
+            // on the real track at once.
+            var skip = ui.pausePanel.GetComponent<TutorialSkip>()!;
+            s.skipTutorial.returnToState = s.running;
+            s.skipTutorial.Events = Bind.List(
+                Bind.Call(skip, nameof(TutorialSkip.skipTutorial)),
+                Bind.Hide(ui.pausePanel), Bind.Hide(ui.messageBoxPanel), Bind.Hide(ui.tutorialHand),
+                Bind.Call(audio, nameof(AudioController.handlePause), false),
+                Bind.Call(g, nameof(GameGlobals.handlePause), false),
+                Bind.Call(chasers, nameof(ChaserPresenter.putAway)),
+                Bind.Call(s.running, nameof(GameState.ExecuteAll)));
+            skip.button!.GetComponent<Button>()!.onClick.AddStored(s.skipTutorial, nameof(GameState.ExecuteAll));
         }
 
         /// <summary>The run has ended: the runner stops, the totals are saved and counted up, then the record or the chasers' cheering.</summary>

@@ -216,7 +216,11 @@ public static class InterfaceBuilder
         board.transform.localPosition = boardTween.from;
 
         var handPanel = Panel(root, "TutorialPanel", Color.clear).sceneObject;
-        var hand = Element<Image>(handPanel, "sprHand", anchor: new Vector2(0.5f, 0.35f), size: new Vector2(90, 90), offset: Vector2.Zero);
+        // The hand's moves are relative to its holder, which stands beside the runner (the camera keeps the
+        // runner in the middle), low, and clear of the fight banner: a sign over the runner hid what it taught.
+        var handPlace = Panel(handPanel, "handPlace", Color.clear, stretch: false);
+        handPlace.SetLayout(new Vector2(0.5f, 0.32f), new Vector2(0.5f, 0.32f), Middle, new Vector2(90, 90), new Vector2(380, 0));
+        var hand = Element<Image>(handPlace.sceneObject, "sprHand", anchor: Middle, size: new Vector2(90, 90), offset: Vector2.Zero);
         hand.color = Cream;
         hand.shape = ImageShape.Circle;
         Box(hand.sceneObject, "finger", anchor: new Vector2(0.5f, 1f), size: new Vector2(30, 60), offset: new Vector2(0, 10), color: Cream, corner: 14);
@@ -250,6 +254,9 @@ public static class InterfaceBuilder
         // What MENU keeps of the run; the score keeper is handed over with the hub.
         panel.AddComponent<LeaveRunNote>().label = Label(panel, "leaveNote", "", anchor: new Vector2(0.5f, 0.3f), size: new Vector2(700, 32), offset: new Vector2(0, -62),
             fontSize: 24, color: Cream);
+        var skip = Button(panel, "SkipTutorialButton", "SKIP TUTORIAL", anchor: new Vector2(0.5f, 0.12f), size: new Vector2(320, 64), offset: Vector2.Zero,
+            face: Bark, captionColor: Cream, fontSize: 30);
+        panel.AddComponent<TutorialSkip>().button = skip.sceneObject;
         panel.SetActive(false);
         return new Pause(panel, resume, menu);
     }

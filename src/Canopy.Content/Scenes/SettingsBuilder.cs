@@ -8,7 +8,7 @@ namespace Canopy.Content;
 /// <summary>
 /// The settings window: a SETTINGS button on the opening screen (left of PLAY, as SHOP is right of
 /// it), and a window with the music and effects volume, the swipe length, the keys of the moves,
-/// the advert switch and what the gamepad does. Also the menus' focus ring for the gamepad and the
+/// the advert switch, reduce motion, larger text and obstacle outlines, and what the gamepad does. Also the menus' focus ring for the gamepad and the
 /// arrow keys, and the pad's back key.
 /// </summary>
 public static class SettingsBuilder
@@ -18,6 +18,7 @@ public static class SettingsBuilder
     public const string CloseButtonName = "CloseSettingsButton";
     /// <summary>The row the advert switch goes in (built by the adverts' builder).</summary>
     public const string AdvertRowName = "AdvertRow";
+    public const string AccessibilityRowName = "AccessibilityRow";
 
     public const string PadHelp = "GAMEPAD   Stick or d-pad: lanes, jump, roll   A jump   B roll   X fight   Start pause";
 
@@ -25,7 +26,7 @@ public static class SettingsBuilder
     private static readonly Color WindowColor = new(0.09f, 0.27f, 0.13f, 0.97f);
     private static readonly Color RowColor = new(0f, 0f, 0f, 0.22f);
 
-    private const float WindowWidth = 920f, WindowHeight = 640f;
+    private const float WindowWidth = 1000f, WindowHeight = 700f;
     private const float CaptionX = -420f;
 
     /// <summary>Builds the window under the canvas (before the dialog, which must draw over it) and the SETTINGS button on the menu.</summary>
@@ -47,16 +48,17 @@ public static class SettingsBuilder
             face: Bark, captionColor: Cream, fontSize: 38);
         close.onClick.AddStored(settings, nameof(SettingsWindow.close));
 
-        (settings.musicValue, settings.musicBar) = LevelRow(window, settings, "Music", "MUSIC", y: 160,
+        (settings.musicValue, settings.musicBar) = LevelRow(window, settings, "Music", "MUSIC", y: 212,
             nameof(SettingsWindow.musicDown), nameof(SettingsWindow.musicUp));
-        (settings.effectsValue, settings.effectsBar) = LevelRow(window, settings, "Effects", "EFFECTS", y: 88,
+        (settings.effectsValue, settings.effectsBar) = LevelRow(window, settings, "Effects", "EFFECTS", y: 144,
             nameof(SettingsWindow.effectsDown), nameof(SettingsWindow.effectsUp));
-        (settings.swipeValue, settings.swipeBar) = LevelRow(window, settings, "Swipe", "SWIPE LENGTH", y: 16,
+        (settings.swipeValue, settings.swipeBar) = LevelRow(window, settings, "Swipe", "SWIPE LENGTH", y: 76,
             nameof(SettingsWindow.swipeDown), nameof(SettingsWindow.swipeUp));
-        KeysRow(window, settings, y: -92);
+        KeysRow(window, settings, y: -38);
 
-        var advertRow = Row(window, AdvertRowName, y: -204, height: 72);
+        var advertRow = Row(window, AdvertRowName, y: -146, height: 64);
         Caption(advertRow, "ADVERTS");
+        AccessibilityRow(window, settings, y: -222);
 
         var padBand = Box(window, "padHelp", anchor: new Vector2(0.5f, 0f), size: new Vector2(WindowWidth - 60, 40), offset: new Vector2(0, 44), color: Shade, corner: 20).sceneObject;
         Label(padBand, "label", PadHelp, anchor: Middle, size: new Vector2(WindowWidth - 80, 36), offset: Vector2.Zero, fontSize: 20, color: Cream);
@@ -164,6 +166,35 @@ public static class SettingsBuilder
         var reset = Button(row, "DefaultKeysButton", "DEFAULT", anchor: Middle, size: new Vector2(120, 54), offset: new Vector2(356, 8),
             face: Bark, captionColor: Cream, fontSize: 22);
         reset.onClick.AddStored(settings, nameof(SettingsWindow.defaultKeys));
+    }
+
+    /// <summary>
+    /// Reduce motion, larger text and obstacle outlines: three stored switches side by side, each with its
+    /// name on a band beside it. The switches store themselves; the window hands their values on.
+    /// </summary>
+    private static void AccessibilityRow(SceneObject window, SettingsWindow settings, float y)
+    {
+        var row = Row(window, AccessibilityRowName, y, height: 64);
+        (string name, string caption, string key)[] switches =
+        {
+            ("ReduceMotion", "REDUCE MOTION", Accessibility.ReduceMotionKey),
+            ("LargerText", "LARGER TEXT", Accessibility.LargerTextKey),
+            ("Outlines", "OUTLINES", Accessibility.OutlinesKey),
+        };
+        for (int i = 0; i < switches.Length; i++)
+        {
+            var (name, caption, key) = switches[i];
+            var root = Element<Button>(row, name + "Toggle", anchor: Middle, size: new Vector2(96, 48), offset: new Vector2(-390 + i * 300, 0));
+            var track = SwitchTrack(root);
+            var band = Box(root.sceneObject, "captionBand", anchor: new Vector2(1f, 0.5f), size: new Vector2(176, 34), offset: new Vector2(98, 0), color: Shade, corner: 17);
+            band.raycastTarget = false;
+            var label = Label(band.sceneObject, "caption", caption, anchor: Middle, size: new Vector2(170, 30), offset: Vector2.Zero, fontSize: 20, color: Cream);
+            var (toggle, look) = WireSwitch(root, track, label, key, knobOnX: 24);
+            look.onText = look.offText = caption;
+            look.showOff();
+            toggle.onToggleOn!.AddStored(settings, nameof(SettingsWindow.accessibilityChanged));
+            toggle.onToggleOff!.AddStored(settings, nameof(SettingsWindow.accessibilityChanged));
+        }
     }
 
     private static Image Side(Image ring, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot)

@@ -31,6 +31,20 @@ public static class TrackObjectTemplates
     /// <summary>As <see cref="BuildOne(TrackObjectFootprint, SceneObject)"/>, a moving obstacle's sound taken from <paramref name="runningSound"/>.</summary>
     public static SceneObject BuildOne(TrackObjectFootprint f, SceneObject hitEffect, Func<ObjectType, AudioClip?>? runningSound)
     {
+        var template = Make(f, hitEffect, runningSound);
+        // What the runner has to get past gets the dark outline of the player's outline setting; its glowing
+        // signs (the arrows on a bar) are drawn on its faces and stay as they are.
+        if (IsInTheWay(f.type))
+            foreach (var shape in template.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) shape.outlined = !shape.unlit;
+        return template;
+    }
+
+    /// <summary>Obstacles, charging animals, bale trails and enemies: not coins or pick-ups.</summary>
+    public static bool IsInTheWay(ObjectType type) => type is not (ObjectType.PointsSingle or ObjectType.PointsLine or ObjectType.PointsCurve
+        or ObjectType.PointsMovingLine or ObjectType.PowerupVacuum or ObjectType.PowerupBomb or ObjectType.PickableLetter or ObjectType.PickableFruit);
+
+    private static SceneObject Make(TrackObjectFootprint f, SceneObject hitEffect, Func<ObjectType, AudioClip?>? runningSound)
+    {
         switch (f.type)
         {
             case ObjectType.PointsSingle: return CoinTemplates.Coin(f);

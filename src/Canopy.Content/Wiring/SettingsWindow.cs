@@ -6,7 +6,7 @@ namespace Canopy.Content;
 
 /// <summary>
 /// The settings window of the opening screen: music and effects volume, the swipe length, the keys
-/// of the four moves and the advert switch. Every change is stored at once and holds after a
+/// of the four moves, the advert switch and the accessibility switches. Every change is stored at once and holds after a
 /// restart. The window sits on an object that is always on, so the stored volumes reach the mixer
 /// when the scene starts, before the window is ever opened; a stored value out of range is reported
 /// once and read at the nearest end of its range. While the window is open the hub, which would ask
@@ -66,6 +66,7 @@ public sealed class SettingsWindow : Behaviour
     {
         ReportStored();
         ApplyVolumes();
+        Accessibility.Apply();
         if (holder.IsAlive()) holder!.SetActive(false);
         ShowHelp();
     }
@@ -129,6 +130,9 @@ public sealed class SettingsWindow : Behaviour
     public void bindRoll() => StartCapture(RunnerMove.Roll);
     public void bindRight() => StartCapture(RunnerMove.Right);
     public void bindLeft() => StartCapture(RunnerMove.Left);
+
+    /// <summary>A switch of the accessibility row stored its new value: the text size and the outlines follow at once.</summary>
+    public void accessibilityChanged() => Accessibility.Apply();
 
     public void defaultKeys()
     {

@@ -15,6 +15,9 @@ public sealed class MeshRenderer : Behaviour
     /// <summary>Fog fades the shape into the distance unless switched off (a sky dome must not fog).</summary>
     public bool receiveFog = true;
 
+    /// <summary>Gets a dark outline while <see cref="RenderSettings.outlines"/> is on: what the runner must get past.</summary>
+    public bool outlined;
+
     [Runtime] internal int renderSlot = -1;
     /// <summary>Where the world's batch keeps this shape's stored corners, if it does.</summary>
     [Runtime] internal int batchSlot = -1;

@@ -24,8 +24,12 @@ public static class RenderSettings
     public static Color skyTopColor { get; set; } = new(0.36f, 0.62f, 0.86f);
     public static Color skyHorizonColor { get; set; } = new(0.72f, 0.84f, 0.80f);
 
+    /// <summary>Shapes marked <see cref="MeshRenderer.outlined"/> (obstacles, enemies) get a dark outline (the player's setting).</summary>
+    public static bool outlines { get; set; }
+
     internal static void Reset()
     {
+        outlines = false;
         fog = true;
         fogColor = new Color(0.72f, 0.84f, 0.80f);
         fogStartDistance = 60f;

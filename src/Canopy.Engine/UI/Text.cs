@@ -36,6 +36,34 @@ public sealed class Text : Graphic
 
     private readonly record struct Line(int start, int length, float width);
 
+    private static float s_sizeScale = 1f;
+    private static int s_sizeScaleVersion;
+    private int _builtSizeScaleVersion = -1;
+
+    /// <summary>
+    /// How much larger than its own font size every label is drawn (the player's larger text), 1 to 2.
+    /// A label grows only as far as its rectangle holds it, so no screen overflows; it never shrinks.
+    /// </summary>
+    public static float sizeScale
+    {
+        get => s_sizeScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+            if (v == s_sizeScale) return;
+            s_sizeScale = v;
+            s_sizeScaleVersion++;
+        }
+    }
+
+    /// <summary>A fresh host draws labels at their own size.</summary>
+    internal static void ResetStatics() => sizeScale = 1f;
+
+    /// <summary>The size the label's glyphs are drawn at, after the last rebuild.</summary>
+    public float drawnFontSize { get { EnsureMesh(); return _drawnEm; } }
+
+    private float _drawnEm;
+
     public Text() => raycastTarget = false;
 
     public string text
@@ -79,7 +107,7 @@ public sealed class Text : Graphic
             && string.Equals(_builtText, _text, StringComparison.Ordinal)
             && _builtFontSize == fontSize && _builtAlignment == alignment && _builtRichText == richText
             && _builtWrap == wrap && _builtLineSpacing == lineSpacing && _builtColor == color
-            && _builtRect == r && _builtFontVersion == UIFont.version && SameModifiers())
+            && _builtRect == r && _builtFontVersion == UIFont.version && _builtSizeScaleVersion == s_sizeScaleVersion && SameModifiers())
             return;
 
         _dirty = false;
@@ -92,6 +120,7 @@ public sealed class Text : Graphic
         _builtColor = color;
         _builtRect = r;
         _builtFontVersion = UIFont.version;
+        _builtSizeScaleVersion = s_sizeScaleVersion;
         _builtModifiers.Clear();
         _builtModifiers.AddRange(_modifiers);
 
@@ -131,11 +160,13 @@ public sealed class Text : Graphic
     private void Build(UIFont font, Vector2 size)
     {
         _mesh.Clear();
-        _lines.Clear();
         var chars = _markup.plainText;
+        float spacing = lineSpacing > 0f ? lineSpacing : 1f;
         float em = Math.Max(0, fontSize);
-        float lineHeight = font.lineHeight * em * (lineSpacing > 0f ? lineSpacing : 1f);
         BreakLines(font, chars, em, size.X);
+        if (s_sizeScale > 1f && em > 0f) em = Grown(font, chars, em, spacing, size);
+        _drawnEm = em;
+        float lineHeight = font.lineHeight * em * spacing;
 
         _preferredWidth = 0f;
         for (int i = 0; i < _lines.Count; i++) _preferredWidth = MathF.Max(_preferredWidth, _lines[i].width);
@@ -191,8 +222,47 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>
+    /// The size scaled up by <see cref="sizeScale"/>, as far as the rectangle holds it: at the full size
+    /// when the text, wrapped onto more lines if it wraps, still fits; else as large as it fits in as many
+    /// lines as at its own size (the lines of <paramref name="em"/> are broken already). Lines are left
+    /// broken at the size chosen.
+    /// </summary>
+    private float Grown(UIFont font, ReadOnlySpan<char> chars, float em, float spacing, Vector2 size)
+    {
+        int lines = _lines.Count;
+        float widest = Widest();
+        float full = em * s_sizeScale;
+        float lineHeight = font.lineHeight * spacing;
+
+        if (wrap && size.X > 0f)
+        {
+            BreakLines(font, chars, full, size.X);
+            if (_lines.Count * lineHeight * full <= size.Y + 0.01f && Widest() <= size.X + 0.01f) return full;
+        }
+        // A rectangle that does not hold the text at its own size gets no larger text either.
+        float grown = full;
+        if (size.Y > 0f) grown = MathF.Min(grown, size.Y / (lines * lineHeight));
+        if (widest > 0f && size.X > 0f) grown = MathF.Min(grown, em * size.X / widest);
+        if (grown > em)
+        {
+            BreakLines(font, chars, grown, size.X);
+            if (_lines.Count == lines) return grown;
+        }
+        BreakLines(font, chars, em, size.X);
+        return em;
+    }
+
+    private float Widest()
+    {
+        float widest = 0f;
+        for (int i = 0; i < _lines.Count; i++) widest = MathF.Max(widest, _lines[i].width);
+        return widest;
+    }
+
     private void BreakLines(UIFont font, ReadOnlySpan<char> chars, float em, float maxWidth)
     {
+        _lines.Clear();
         bool canWrap = wrap && maxWidth > 0f;
         int start = 0;
         float width = 0f;

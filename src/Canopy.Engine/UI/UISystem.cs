@@ -246,6 +246,7 @@ public static class UISystem
         Targets.Clear();
         _pressed = null;
         _enableCounter = 0;
+        Text.ResetStatics();
     }
 
     private sealed class Hook : IEngineSubsystem

@@ -116,16 +116,19 @@ public sealed class CameraController : Behaviour
         runs.Start(this, runs.Take().Begin(0.3f, shakeStep));
     }
 
+    // With reduced motion the camera holds still, but the walk is drawn all the same: the play's random
+    // numbers, and so the run, stay what they would be with the setting off.
     private void ShakeStep(float t)
     {
         diff += RandomInsideUnitSphere();
-        shake = diff * (1f - t) * 100f * GameTime.deltaTime;
+        shake = Accessibility.reduceMotion ? Vector3.Zero : diff * (1f - t) * 100f * GameTime.deltaTime;
     }
 
     /// <summary>Sets one offset that stays until the next timed shake ends.</summary>
     public void Shake(float intensity)
     {
-        shake = RandomInsideUnitSphere() * intensity * GameTime.deltaTime;
+        var offset = RandomInsideUnitSphere() * intensity * GameTime.deltaTime;
+        shake = Accessibility.reduceMotion ? Vector3.Zero : offset;
     }
 
     public void duckCamera(DuckState state)

@@ -100,6 +100,8 @@ public sealed partial class Controller
     /// <summary>Spawns the "cameraExplosion" effect just in front of and below the main camera.</summary>
     public void doAnCameraEffect()
     {
+        // A burst right in front of the eyes is a flash of the whole view: none with reduced motion.
+        if (Accessibility.reduceMotion) return;
         var cam = SceneObject.Find("Main Camera");
         if (cam == null) return;
 

@@ -106,6 +106,40 @@ public class TextTests : EngineTest
         Assert.Single(log.Errors);
     }
 
+    // (text, rectangle, wraps, what the larger size comes to at 1.5 times: full, none, or between)
+    public static TheoryData<string, float, float, bool, string> LargerTextCases => new()
+    {
+        { "PLAY", 400, 60, true, "full" },                 // room all round
+        { "PLAY", 400, 26, true, "between" },              // the height stops it
+        { "A long line of words here", 260, 40, false, "between" },   // the width stops a line that may not wrap
+        { "A long line of words here", 260, 80, true, "full" },       // wrapped onto more lines, it fits the height
+        { "A long line of words here", 10, 10, true, "none" },        // no room even at its own size: it never shrinks
+    };
+
+    [Theory]
+    [MemberData(nameof(LargerTextCases))]
+    public void Larger_text_grows_a_label_as_far_as_its_rectangle_holds_it(string content, float width, float height, bool wrap, string growth)
+    {
+        var t = MakeLabel(content, new Vector2(width, height));
+        t.wrap = wrap;
+        Assert.Equal(20f, t.drawnFontSize);
+
+        Text.sizeScale = 1.5f;
+        float size = t.drawnFontSize;
+        switch (growth)
+        {
+            case "full": Assert.Equal(30f, size, 0.01f); break;
+            case "none": Assert.Equal(20f, size, 0.01f); break;
+            default: Assert.InRange(size, 20.5f, 29.5f); break;
+        }
+        if (growth != "none")
+            foreach (var v in t.mesh.vertices)
+                Assert.InRange(v.position.X, t.rect.xMin - 0.5f, t.rect.xMax + 0.5f);
+
+        Text.sizeScale = 1f;
+        Assert.Equal(20f, t.drawnFontSize);
+    }
+
     [Fact]
     public void An_unchanged_text_rebuilds_nothing_from_frame_to_frame()
     {

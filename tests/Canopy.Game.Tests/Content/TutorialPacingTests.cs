@@ -7,7 +7,7 @@ namespace Canopy.Game.Tests.Content;
 
 /// <summary>
 /// The tutorial segment is paced for reading: each message stays on the board for its whole time, and
-/// each hand sign comes just before the obstacle that asks for its move. Read from the segment the game
+/// each hand sign comes in good time before the obstacle that asks for its move. Read from the segment the game
 /// embeds, timed with the runner's own speed curve, and then checked by playing the real game through it.
 /// </summary>
 public sealed class TutorialPacingTests : GameTest
@@ -88,7 +88,7 @@ public sealed class TutorialPacingTests : GameTest
     }
 
     [Fact]
-    public void Each_hand_sign_comes_after_its_message_shortly_before_its_obstacle_and_the_praise_once_it_is_passed()
+    public void Each_hand_sign_comes_after_its_message_in_good_time_before_its_obstacle_and_the_praise_once_it_is_passed()
     {
         var tutorial = Tutorial();
         var steps = StepsInOrder(tutorial);
@@ -106,11 +106,11 @@ public sealed class TutorialPacingTests : GameTest
             Assert.False(IsHand(steps[at - 1].name), $"{hand} does not follow a message");
             float signFarSide = sign.position.Z + sign.size.Z / 2;
             Assert.True(signFarSide < front, $"{hand} (to z = {signFarSide}) is not before {what} (from z = {front})");
-            // Long enough for the sign's motion to be seen once, short enough to belong to what comes next:
-            // on the quickest pass and at the start speed of a replay alike.
+            // Long enough for a newcomer to see the sign's motion and make the move, short enough to belong
+            // to what comes next: on the quickest pass and at the start speed of a replay alike.
             float quickest = pass.TimeAt(front - RunnerReach.Radius) - pass.Entry(sign);
             float slowest = (front - (sign.position.Z - sign.size.Z / 2)) / new Controller.Acceleration().start;
-            Assert.True(quickest >= 1f && slowest <= 2f, $"{hand} comes {quickest:0.00} to {slowest:0.00} s before {what}");
+            Assert.True(quickest >= 2.5f && slowest <= 3.5f, $"{hand} comes {quickest:0.00} to {slowest:0.00} s before {what}");
 
             var praise = steps[at + 1];
             Assert.False(IsHand(praise.name), $"{hand} is not followed by a message");

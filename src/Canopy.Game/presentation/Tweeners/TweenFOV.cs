@@ -30,7 +30,12 @@ public sealed class TweenFOV : TalvoTweener
 
     public float value { get => fov; set => fov = value; }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+    // The view does not pulse with reduced motion: it keeps its starting field of view.
+    protected override void OnUpdate(float factor, bool isFinished)
+    {
+        if (Accessibility.reduceMotion) factor = 0f;
+        value = from * (1f - factor) + to * factor;
+    }
 
     public override void SetStartToCurrentValue() => from = value;
     public override void SetEndToCurrentValue() => to = value;

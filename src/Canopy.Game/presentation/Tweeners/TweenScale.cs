@@ -23,7 +23,12 @@ public sealed class TweenScale : TalvoTweener
 
     public Vector3 value { get => scale; set => scale = value; }
 
-    protected override void OnUpdate(float factor, bool isFinished) => value = from * (1f - factor) + to * factor;
+    // A pop-up does not zoom with reduced motion: it stands at the end it is heading for.
+    protected override void OnUpdate(float factor, bool isFinished)
+    {
+        if (Accessibility.reduceMotion) factor = amountPerDelta < 0f ? 0f : 1f;
+        value = from * (1f - factor) + to * factor;
+    }
 
     public override void SetStartToCurrentValue() => from = value;
     public override void SetEndToCurrentValue() => to = value;
