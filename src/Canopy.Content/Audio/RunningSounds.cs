@@ -19,7 +19,7 @@ public static class RunningSounds
     public const string CacheFileName = "canopy-running-sounds.cache";
 
     private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() => SoundLibrary.cacheFolder is { } folder
-        ? CreateCached(SoundLibrary.DefaultSampleRate, folder, SoundCache.SynthVersion)
+        ? CreateCached(SoundLibrary.DefaultSampleRate, folder, CacheVersion())
         : Create(SoundLibrary.DefaultSampleRate));
 
     // The music peaks near 0.45, the footsteps near 0.3: a charging elephant is heard clearly over
@@ -60,27 +60,14 @@ public static class RunningSounds
         => NameOf(type) is { } name && Clips.TryGetValue(name, out var clip) ? clip : null;
 
     /// <summary>
-    /// Freshly built clips of every running sound, in parallel (each seeds its own noise, so they come
-    /// out the same every time). One that fails is reported and left out: its obstacle runs silent.
+    /// Freshly built clips of every running sound, a few at a time (<see cref="SoundWorkers"/>). One that
+    /// fails is reported and left out: its obstacle runs silent.
     /// </summary>
     public static IReadOnlyDictionary<string, AudioClip> Create(int sampleRate)
     {
         if (sampleRate < 8000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds need a sample rate of at least 8000 Hz.");
-        var built = new AudioClip?[Definitions.Count];
-        var errors = new string?[Definitions.Count];
-        Parallel.For(0, Definitions.Count, i =>
-        {
-            var d = Definitions[i];
-            try
-            {
-                built[i] = Build(d, sampleRate);
-            }
-            catch (Exception e)
-            {
-                errors[i] = $"Sound '{d.name}' could not be built: {e.GetType().Name}: {e.Message}";
-            }
-        });
+        var built = SoundWorkers.Build(Definitions, d => d.name, d => Build(d, sampleRate), out var errors);
         var clips = new Dictionary<string, AudioClip>(Definitions.Count, StringComparer.Ordinal);
         for (int i = 0; i < built.Length; i++)
         {
@@ -117,6 +104,14 @@ public static class RunningSounds
             if (failed != null) Log.Warning($"The sound cache '{path}' could not be written ({failed}): the next start makes the sounds again.");
         }
         return clips;
+    }
+
+    /// <summary>The cache's key for the running sounds: the synthesis version, and each one's name and level.</summary>
+    internal static Guid CacheVersion()
+    {
+        var text = new System.Text.StringBuilder("running\n");
+        foreach (var d in Definitions) text.Append(d.name).Append(' ').Append(d.level.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        return SoundCache.VersionOf(text.ToString());
     }
 
     private static AudioClip Build(RunningSoundDefinition d, int sampleRate)
