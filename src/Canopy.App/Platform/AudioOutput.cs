@@ -53,6 +53,9 @@ internal sealed class AudioOutput : IDisposable
 
     public static AudioOutput Open(bool tryDevice) => new(tryDevice);
 
+    /// <summary>A sound device is open: the game's sounds are heard.</summary>
+    public bool playsSound => _open;
+
     // Opening audio on a Linux machine without a card fails after a screenful of driver messages;
     // the kernel's card list (or its absence) says so up front.
     private static bool NoSoundCard()

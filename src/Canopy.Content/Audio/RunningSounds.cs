@@ -18,8 +18,9 @@ public static class RunningSounds
     /// <summary>The running sounds' own file in the data folder, beside the library's (<see cref="SoundCache"/>).</summary>
     public const string CacheFileName = "canopy-running-sounds.cache";
 
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() => SoundLibrary.cacheFolder is { } folder
-        ? CreateCached(SoundLibrary.DefaultSampleRate, folder, CacheVersion())
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() =>
+        !SoundLibrary.makeSounds ? CreateSilent(SoundLibrary.DefaultSampleRate)
+        : SoundLibrary.cacheFolder is { } folder ? CreateCached(SoundLibrary.DefaultSampleRate, folder, CacheVersion())
         : Create(SoundLibrary.DefaultSampleRate));
 
     // The music peaks near 0.45, the footsteps near 0.3: a charging elephant is heard clearly over
@@ -63,17 +64,19 @@ public static class RunningSounds
     /// Freshly built clips of every running sound, a few at a time (<see cref="SoundWorkers"/>). One that
     /// fails is reported and left out: its obstacle runs silent.
     /// </summary>
-    public static IReadOnlyDictionary<string, AudioClip> Create(int sampleRate)
+    public static IReadOnlyDictionary<string, AudioClip> Create(int sampleRate) => Create(sampleRate, Definitions);
+
+    private static Dictionary<string, AudioClip> Create(int sampleRate, IReadOnlyList<RunningSoundDefinition> definitions)
     {
         if (sampleRate < 8000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds need a sample rate of at least 8000 Hz.");
-        var built = SoundWorkers.Build(Definitions, d => d.name, d => Build(d, sampleRate), out var errors);
-        var clips = new Dictionary<string, AudioClip>(Definitions.Count, StringComparer.Ordinal);
+        var built = SoundWorkers.Build(definitions, d => d.name, d => Build(d, sampleRate), out var errors);
+        var clips = new Dictionary<string, AudioClip>(definitions.Count, StringComparer.Ordinal);
         for (int i = 0; i < built.Length; i++)
         {
             // The log is not thread-safe: report here, in table order.
             if (errors[i] != null) Log.Error(errors[i]!);
-            if (built[i] != null) clips[Definitions[i].name] = built[i]!;
+            if (built[i] != null) clips[definitions[i].name] = built[i]!;
         }
         return clips;
     }
@@ -102,6 +105,19 @@ public static class RunningSounds
             for (int i = 0; i < inOrder.Length; i++) inOrder[i] = clips[names[i]];
             string? failed = SoundCache.Write(path, inOrder, sampleRate, version);
             if (failed != null) Log.Warning($"The sound cache '{path}' could not be written ({failed}): the next start makes the sounds again.");
+        }
+        return clips;
+    }
+
+    /// <summary>Clips of the running sounds' lengths that hold no samples, for a host that plays none (see <see cref="SoundLibrary.makeSounds"/>).</summary>
+    private static IReadOnlyDictionary<string, AudioClip> CreateSilent(int sampleRate)
+    {
+        var clips = new Dictionary<string, AudioClip>(Definitions.Count, StringComparer.Ordinal);
+        foreach (var d in Definitions)
+        {
+            // A sound whose length is not in the table is made, so that its length is right.
+            var clip = SoundLibrary.SilentClip(d.name, sampleRate) ?? Create(sampleRate, new[] { d }).GetValueOrDefault(d.name);
+            if (clip != null) clips[d.name] = clip;
         }
         return clips;
     }

@@ -26,6 +26,13 @@ public static class SoundLibrary
     /// </summary>
     public static string? cacheFolder;
 
+    /// <summary>
+    /// False for a host that plays no sound (headless, or no sound device): the shared sounds are then
+    /// clips of their lengths only (<see cref="SoundLengths"/>), neither made nor read from the cache.
+    /// Set before the boot scene loads; tests leave it on and hear real sounds.
+    /// </summary>
+    public static bool makeSounds = true;
+
     private sealed class Built(IReadOnlyList<SoundEntry> entries, List<(LogLevel level, string text)> messages)
     {
         public readonly IReadOnlyList<SoundEntry> entries = entries;
@@ -109,6 +116,7 @@ public static class SoundLibrary
 
     private static Built BuildShared(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string? folder)
     {
+        if (!makeSounds) return BuildSilent(definitions, sampleRate);
         var built = folder == null ? BuildAll(definitions, sampleRate) : BuildCached(definitions, sampleRate, folder, CacheVersion(definitions));
         // Synthesis leaves well over 100 MB of dead float buffers in the large-object heap, and nothing the
         // game allocates later would make the collector come back for them: the whole session would
@@ -124,6 +132,31 @@ public static class SoundLibrary
         foreach (var d in definitions) text.Append(d.name).Append(d.loop ? " loop\n" : " once\n");
         return SoundCache.VersionOf(text.ToString());
     }
+
+    /// <summary>Clips of the sounds' lengths that hold no samples; a sound missing from the table of lengths is made, so its length is right.</summary>
+    private static Built BuildSilent(IReadOnlyList<SoundDefinition> definitions, int sampleRate)
+    {
+        var entries = new List<SoundEntry>(definitions.Count);
+        var messages = new List<(LogLevel, string)>();
+        foreach (var d in definitions)
+        {
+            var clip = SilentClip(d.name, sampleRate);
+            if (clip == null)
+            {
+                var made = BuildAll(new[] { d }, sampleRate);
+                messages.AddRange(made.unreported!);
+                if (made.entries.Count == 1) clip = made.entries[0].clip;
+            }
+            if (clip != null) entries.Add(new SoundEntry(d.name, d.group, d.defaultVolume, d.loop, clip));
+        }
+        return new Built(entries, messages);
+    }
+
+    /// <summary>A clip of the named sound's length that holds no samples; null if its length is not known at this rate.</summary>
+    internal static AudioClip? SilentClip(string name, int sampleRate)
+        => sampleRate == DefaultSampleRate && SoundLengths.AtDefaultRate.TryGetValue(name, out var length)
+            ? AudioClip.Silent(name, length.frames, length.channels, sampleRate)
+            : null;
 
     private static Built BuildCached(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string folder, Guid version)
     {
