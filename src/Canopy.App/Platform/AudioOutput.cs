@@ -35,6 +35,7 @@ internal sealed class AudioOutput : IDisposable
         }
         if (tryDevice)
         {
+            AskForDeviceBuffer();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
@@ -52,6 +53,22 @@ internal sealed class AudioOutput : IDisposable
     }
 
     public static AudioOutput Open(bool tryDevice) => new(tryDevice);
+
+    // The sound server's buffer for the game, in ms. The device library asks for 10 ms periods, which a
+    // loaded machine's scheduler misses: under 60 busy loops on 15 cores that was 64–85 silent
+    // stretches in 43 s, and one at 60 ms (a frame's wait for sound is still well under a tenth of a second).
+    private const string DeviceBufferMs = "60";
+
+    /// <summary>PulseAudio and PipeWire take a client's buffer from its environment; a player's own setting is kept.</summary>
+    private static void AskForDeviceBuffer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") != null) return;
+        // The runtime keeps its own copy of the environment: the native library reads the process's.
+        if (SetEnv("PULSE_LATENCY_MSEC", DeviceBufferMs, 0) != 0) Log.Info("The sound server's buffer could not be set; it keeps its own.");
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
 
     /// <summary>A sound device is open: the game's sounds are heard.</summary>
     public bool playsSound => _open;
