@@ -5,13 +5,15 @@ namespace Canopy.Bench;
 
 /// <summary>
 /// The mixer rendering 32 looping voices at mixed pitches, rates and channel counts, one device
-/// buffer of 1024 frames per call: 23.2 ms of audio at 44.1 kHz.
+/// buffer of 1024 frames per call: 23.2 ms of audio at 44.1 kHz. The feed rows are the window's
+/// split of that work: the game's publish once a frame, and the device's render on its own thread.
 /// </summary>
 [MemoryDiagnoser]
 public class AudioMixerBench
 {
     private const int Frames = 1024;
     private readonly AudioMixer _mixer = new();
+    private AudioFeed _feed = null!;
     private readonly float[] _floats = new float[Frames * AudioMixer.OutputChannels];
     private readonly short[] _shorts = new short[Frames * AudioMixer.OutputChannels];
 
@@ -35,6 +37,8 @@ public class AudioMixerBench
             _mixer.Register(voice);
             voice.Play();
         }
+        _feed = new AudioFeed(_mixer);
+        _feed.Publish();
     }
 
     [Benchmark]
@@ -42,4 +46,10 @@ public class AudioMixerBench
 
     [Benchmark]
     public void RenderShort() => _mixer.Render(_shorts, Frames);
+
+    [Benchmark]
+    public void FeedPublish() => _feed.Publish();
+
+    [Benchmark]
+    public void FeedRender() => _feed.Render(_floats, Frames);
 }

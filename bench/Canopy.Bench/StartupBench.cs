@@ -38,7 +38,7 @@ public class StartupBench
         _ = SoundLibrary.Entries;
 
         _readCached = SoundLibrary.CreateEntriesCached;
-        _synthVersion = SoundCache.SynthVersion;
+        _synthVersion = SoundLibrary.CacheVersion(SoundLibrary.Definitions);
         string fileName = SoundCache.FileName;
 
         _dataFolder = Path.Combine(Path.GetTempPath(), "canopy-startup-bench-" + Environment.ProcessId);

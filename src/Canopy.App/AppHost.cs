@@ -78,6 +78,8 @@ internal static class AppHost
 
     private static int RunHeadless(AppOptions options, ReplaySession? session)
     {
+        // Nothing is heard: the sounds are clips of their lengths only, neither made nor read.
+        SoundLibrary.makeSounds = false;
         ContentEntry.Start(options);
         // Nothing is drawn: animation and motion that only the eye reads may stand still.
         Application.isDrawing = false;
@@ -128,6 +130,7 @@ internal static class AppHost
             world = new WorldRenderer();
             var ui = new UIRenderer(font);
             audio = AudioOutput.Open(options.screenshotPath == null && session == null);
+            SoundLibrary.makeSounds = audio.playsSound;
             var input = new RaylibInput();
 
             ContentEntry.Start(options);

@@ -7,6 +7,7 @@ namespace Canopy.App.Tests;
 /// The App as a player runs it, in a process of its own: an autoplayed session is recorded, its
 /// replay prints the same run-ended lines and leaves the same save, byte for byte; a replay of a
 /// tampered recording says where it parts from it; a damaged recording is refused with its line.
+/// Headless, the sounds are clips of their lengths only: made by nobody, cached nowhere.
 /// </summary>
 public sealed class ReplayRoundTripTests : IDisposable
 {
@@ -28,6 +29,8 @@ public sealed class ReplayRoundTripTests : IDisposable
         Assert.True(session.code == 0, session.output);
         var runs = RunLines(session.output);
         Assert.True(runs.Count >= 2, "the session should end a few runs to compare:\n" + session.output);
+        // Nothing is heard headless: no sound is made, so none is cached either.
+        Assert.Empty(Directory.GetFiles(played, "*.cache"));
 
         var replay = App("--headless", "--replay", recording, "--data-dir", replayed);
         Assert.True(replay.code == 0, replay.output);

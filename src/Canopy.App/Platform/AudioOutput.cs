@@ -1,19 +1,30 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Canopy.Engine;
 using Raylib_cs;
 
 namespace Canopy.App.Platform;
 
 /// <summary>
-/// Plays the engine's mixer through one Raylib audio stream. Without a sound device it still
-/// renders the mixer (into nothing) at the pace of the clock, so sounds finish when they would.
+/// Plays the engine's mixer through one Raylib audio stream whose callback renders on the sound
+/// device's own thread, from what the game last published (<see cref="AudioFeed"/>): a late frame
+/// leaves the device the sound it already had instead of silence. The game's side of every voice moves
+/// on the game clock in every run, with or without a device, so what the game reads of its sounds is
+/// the same in the window, headless and in a replay.
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
-    private const int StreamFrames = 2048;
-    private readonly float[] _buffer = new float[StreamFrames * AudioMixer.OutputChannels];
-    private readonly SilentAudio? _silent;
+    // The size of the device's requests; the callback renders each one as it comes.
+    private const int StreamFrames = 1024;
+
+    // The callback is a plain native function: it finds the feed here. One stream plays at a time.
+    private static AudioFeed? s_feed;
+    private static Exception? s_fault;
+
+    private readonly SilentAudio _clock = new();
     private AudioStream _stream;
     private bool _open;
+    private bool _faultReported;
 
     private AudioOutput(bool tryDevice)
     {
@@ -24,21 +35,43 @@ internal sealed class AudioOutput : IDisposable
         }
         if (tryDevice)
         {
+            AskForDeviceBuffer();
             Raylib.InitAudioDevice();
             if (Raylib.IsAudioDeviceReady())
             {
                 Raylib.SetAudioStreamBufferSizeDefault(StreamFrames);
-                _stream = Raylib.LoadAudioStream(AudioMixer.DefaultOutputRate, 32, AudioMixer.OutputChannels);
+                _stream = Raylib.LoadAudioStream((uint)AudioMixer.Shared.outputRate, 32, AudioMixer.OutputChannels);
+                s_fault = null;
+                s_feed = new AudioFeed(AudioMixer.Shared);
+                unsafe { Raylib.SetAudioStreamCallback(_stream, &Fill); }
                 Raylib.PlayAudioStream(_stream);
                 _open = true;
                 return;
             }
             Log.Info("No sound device: the game runs silently.");
         }
-        _silent = new SilentAudio();
     }
 
     public static AudioOutput Open(bool tryDevice) => new(tryDevice);
+
+    // The sound server's buffer for the game, in ms. The device library asks for 10 ms periods, which a
+    // loaded machine's scheduler misses: under 60 busy loops on 15 cores that was 64–85 silent
+    // stretches in 43 s, and one at 60 ms (a frame's wait for sound is still well under a tenth of a second).
+    private const string DeviceBufferMs = "60";
+
+    /// <summary>PulseAudio and PipeWire take a client's buffer from its environment; a player's own setting is kept.</summary>
+    private static void AskForDeviceBuffer()
+    {
+        if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable("PULSE_LATENCY_MSEC") != null) return;
+        // The runtime keeps its own copy of the environment: the native library reads the process's.
+        if (SetEnv("PULSE_LATENCY_MSEC", DeviceBufferMs, 0) != 0) Log.Info("The sound server's buffer could not be set; it keeps its own.");
+    }
+
+    [DllImport("libc", EntryPoint = "setenv")]
+    private static extern int SetEnv(string name, string value, int overwrite);
+
+    /// <summary>A sound device is open: the game's sounds are heard.</summary>
+    public bool playsSound => _open;
 
     // Opening audio on a Linux machine without a card fails after a screenful of driver messages;
     // the kernel's card list (or its absence) says so up front.
@@ -71,19 +104,38 @@ internal sealed class AudioOutput : IDisposable
         catch (UnauthorizedAccessException) { return false; }
     }
 
-    /// <summary>Tops up the stream; called once per frame on the main thread.</summary>
-    public unsafe void Pump(float deltaSeconds)
+    /// <summary>Once a frame on the main thread: hands the device this frame's sounds, then moves the game's side on by the frame.</summary>
+    public void Pump(float deltaSeconds)
     {
-        if (!_open)
+        if (_open)
         {
-            _silent!.Advance(deltaSeconds);
-            return;
+            s_feed!.Publish();
+            if (Volatile.Read(ref s_fault) is { } fault && !_faultReported)
+            {
+                _faultReported = true;
+                Log.Error($"The sound stopped: {fault.GetType().Name}: {fault.Message}");
+            }
         }
-        // The stream takes one buffer per update; two updates refill both halves after a stall.
-        for (int i = 0; i < 2 && Raylib.IsAudioStreamProcessed(_stream); i++)
+        // After the publish: a sound started this frame reaches the device before the clock moves it on.
+        _clock.Advance(deltaSeconds);
+    }
+
+    // Called by the device's thread whenever it needs sound, in the stream's format (32-bit float stereo).
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static unsafe void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)Math.Min(frames, int.MaxValue / AudioMixer.OutputChannels) * AudioMixer.OutputChannels);
+        var feed = s_feed;
+        // An exception must not cross into native code: it would end the process.
+        try
         {
-            AudioMixer.Shared.Render(_buffer, StreamFrames);
-            fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, StreamFrames);
+            if (feed == null || s_fault != null) output.Clear();
+            else feed.Render(output, output.Length / AudioMixer.OutputChannels);
+        }
+        catch (Exception e)
+        {
+            output.Clear();
+            Volatile.Write(ref s_fault, e);
         }
     }
 
@@ -93,6 +145,7 @@ internal sealed class AudioOutput : IDisposable
         _open = false;
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+        s_feed = null;
     }
 }
 

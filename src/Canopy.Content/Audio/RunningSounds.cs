@@ -18,8 +18,9 @@ public static class RunningSounds
     /// <summary>The running sounds' own file in the data folder, beside the library's (<see cref="SoundCache"/>).</summary>
     public const string CacheFileName = "canopy-running-sounds.cache";
 
-    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() => SoundLibrary.cacheFolder is { } folder
-        ? CreateCached(SoundLibrary.DefaultSampleRate, folder, SoundCache.SynthVersion)
+    private static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Shared = new(() =>
+        !SoundLibrary.makeSounds ? CreateSilent(SoundLibrary.DefaultSampleRate)
+        : SoundLibrary.cacheFolder is { } folder ? CreateCached(SoundLibrary.DefaultSampleRate, folder, CacheVersion())
         : Create(SoundLibrary.DefaultSampleRate));
 
     // The music peaks near 0.45, the footsteps near 0.3: a charging elephant is heard clearly over
@@ -60,33 +61,22 @@ public static class RunningSounds
         => NameOf(type) is { } name && Clips.TryGetValue(name, out var clip) ? clip : null;
 
     /// <summary>
-    /// Freshly built clips of every running sound, in parallel (each seeds its own noise, so they come
-    /// out the same every time). One that fails is reported and left out: its obstacle runs silent.
+    /// Freshly built clips of every running sound, a few at a time (<see cref="SoundWorkers"/>). One that
+    /// fails is reported and left out: its obstacle runs silent.
     /// </summary>
-    public static IReadOnlyDictionary<string, AudioClip> Create(int sampleRate)
+    public static IReadOnlyDictionary<string, AudioClip> Create(int sampleRate) => Create(sampleRate, Definitions);
+
+    private static Dictionary<string, AudioClip> Create(int sampleRate, IReadOnlyList<RunningSoundDefinition> definitions)
     {
         if (sampleRate < 8000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds need a sample rate of at least 8000 Hz.");
-        var built = new AudioClip?[Definitions.Count];
-        var errors = new string?[Definitions.Count];
-        Parallel.For(0, Definitions.Count, i =>
-        {
-            var d = Definitions[i];
-            try
-            {
-                built[i] = Build(d, sampleRate);
-            }
-            catch (Exception e)
-            {
-                errors[i] = $"Sound '{d.name}' could not be built: {e.GetType().Name}: {e.Message}";
-            }
-        });
-        var clips = new Dictionary<string, AudioClip>(Definitions.Count, StringComparer.Ordinal);
+        var built = SoundWorkers.Build(definitions, d => d.name, d => Build(d, sampleRate), out var errors);
+        var clips = new Dictionary<string, AudioClip>(definitions.Count, StringComparer.Ordinal);
         for (int i = 0; i < built.Length; i++)
         {
             // The log is not thread-safe: report here, in table order.
             if (errors[i] != null) Log.Error(errors[i]!);
-            if (built[i] != null) clips[Definitions[i].name] = built[i]!;
+            if (built[i] != null) clips[definitions[i].name] = built[i]!;
         }
         return clips;
     }
@@ -117,6 +107,27 @@ public static class RunningSounds
             if (failed != null) Log.Warning($"The sound cache '{path}' could not be written ({failed}): the next start makes the sounds again.");
         }
         return clips;
+    }
+
+    /// <summary>Clips of the running sounds' lengths that hold no samples, for a host that plays none (see <see cref="SoundLibrary.makeSounds"/>).</summary>
+    private static IReadOnlyDictionary<string, AudioClip> CreateSilent(int sampleRate)
+    {
+        var clips = new Dictionary<string, AudioClip>(Definitions.Count, StringComparer.Ordinal);
+        foreach (var d in Definitions)
+        {
+            // A sound whose length is not in the table is made, so that its length is right.
+            var clip = SoundLibrary.SilentClip(d.name, sampleRate) ?? Create(sampleRate, new[] { d }).GetValueOrDefault(d.name);
+            if (clip != null) clips[d.name] = clip;
+        }
+        return clips;
+    }
+
+    /// <summary>The cache's key for the running sounds: the synthesis version, and each one's name and level.</summary>
+    internal static Guid CacheVersion()
+    {
+        var text = new System.Text.StringBuilder("running\n");
+        foreach (var d in Definitions) text.Append(d.name).Append(' ').Append(d.level.ToString("R", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        return SoundCache.VersionOf(text.ToString());
     }
 
     private static AudioClip Build(RunningSoundDefinition d, int sampleRate)

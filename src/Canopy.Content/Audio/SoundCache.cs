@@ -8,7 +8,8 @@ namespace Canopy.Content;
 
 /// <summary>
 /// The synthesized clips kept in the data folder, so a later start reads them instead of making them
-/// again. The file is keyed by the build of the synthesizer and the sample rate, and ends with a
+/// again. The file is keyed by the synthesizer's version and what defines each of its sounds (see
+/// <see cref="VersionOf"/>) and by the sample rate, and ends with a
 /// 64-bit checksum of everything before it: a file from another build, or one damaged in any byte, is
 /// never used, and is replaced by a fresh build. It is written to a temporary file and moved into place, so
 /// a crash mid-write leaves the old file or none.
@@ -21,8 +22,28 @@ internal static class SoundCache
     private static readonly byte[] Magic = "CNPYSND2"u8.ToArray();
     private static readonly byte[] FloatMagic = "CNPYSND1"u8.ToArray();
 
-    /// <summary>The synthesizer's version: any change to the code that makes the sounds changes it.</summary>
-    internal static Guid SynthVersion => typeof(SoundCache).Assembly.ManifestModule.ModuleVersionId;
+    /// <summary>
+    /// The version of the code that makes the sounds (<c>Audio/Synth</c>, <c>Audio/Instruments</c>,
+    /// <c>Audio/Sounds</c>, the libraries' fades and levels). Bump it with any change that changes how a
+    /// sound comes out: players' caches made by the older code are then made again. The sound signature
+    /// test fails until it is bumped. Builds of other code (plain or precompiled) share the cache.
+    /// </summary>
+    internal const int SynthesisVersion = 1;
+
+    /// <summary>
+    /// The key of a cache of sounds: the synthesis version and <paramref name="definitions"/>, the text
+    /// of what defines each sound besides its code (names, loop flags, levels), one line each.
+    /// </summary>
+    internal static Guid VersionOf(string definitions)
+    {
+        var hash = new Checksum();
+        hash.AppendData(Encoding.UTF8.GetBytes(definitions));
+        Span<byte> key = stackalloc byte[16];
+        hash.GetHashAndReset().CopyTo(key);
+        BinaryPrimitives.WriteInt32LittleEndian(key[8..], SynthesisVersion);
+        BinaryPrimitives.WriteInt32LittleEndian(key[12..], definitions.Length);
+        return new Guid(key);
+    }
 
     /// <summary>
     /// The clips named by <paramref name="names"/> from the file, in their order; null, with the reason in
@@ -45,7 +66,7 @@ internal static class SoundCache
             var magic = reader.ReadBytes(Magic.Length).AsSpan();
             if (magic.SequenceEqual(FloatMagic)) return null;
             if (!magic.SequenceEqual(Magic)) return Reject("it is not a sound cache", out problem);
-            // Another build or rate: not damaged, just out of date.
+            // Another synthesizer, set of sounds or rate: not damaged, just out of date.
             if (new Guid(reader.ReadBytes(16)) != version || reader.ReadInt32() != sampleRate) return null;
             int count = reader.ReadInt32();
             if (count != names.Count) return null;

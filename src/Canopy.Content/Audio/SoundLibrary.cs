@@ -26,6 +26,13 @@ public static class SoundLibrary
     /// </summary>
     public static string? cacheFolder;
 
+    /// <summary>
+    /// False for a host that plays no sound (headless, or no sound device): the shared sounds are then
+    /// clips of their lengths only (<see cref="SoundLengths"/>), neither made nor read from the cache.
+    /// Set before the boot scene loads; tests leave it on and hear real sounds.
+    /// </summary>
+    public static bool makeSounds = true;
+
     private sealed class Built(IReadOnlyList<SoundEntry> entries, List<(LogLevel level, string text)> messages)
     {
         public readonly IReadOnlyList<SoundEntry> entries = entries;
@@ -82,9 +89,8 @@ public static class SoundLibrary
     }
 
     /// <summary>
-    /// Builds every sound. The sounds are independent (each seeds its own noise), so they are built in
-    /// parallel and still come out the same every time. A sound that fails to build is reported and left
-    /// out; the rest of the game's sounds still work.
+    /// Builds every sound, a few at a time (<see cref="SoundWorkers"/>): they come out the same every
+    /// time. A sound that fails to build is reported and left out; the rest of the game's sounds still work.
     /// </summary>
     public static IReadOnlyList<SoundEntry> CreateEntries(int sampleRate = DefaultSampleRate)
         => CreateEntries(Definitions, sampleRate);
@@ -110,13 +116,47 @@ public static class SoundLibrary
 
     private static Built BuildShared(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string? folder)
     {
-        var built = folder == null ? BuildAll(definitions, sampleRate) : BuildCached(definitions, sampleRate, folder, SoundCache.SynthVersion);
+        if (!makeSounds) return BuildSilent(definitions, sampleRate);
+        var built = folder == null ? BuildAll(definitions, sampleRate) : BuildCached(definitions, sampleRate, folder, CacheVersion(definitions));
         // Synthesis leaves well over 100 MB of dead float buffers in the large-object heap, and nothing the
         // game allocates later would make the collector come back for them: the whole session would
         // carry them. Hand them back to the system once, now, while the boot screen shows (about 20 ms).
         if (built.synthesized) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return built;
     }
+
+    /// <summary>The cache's key for these sounds: the synthesis version, and each sound's name and loop flag (a loop's edges and peak are its own).</summary>
+    internal static Guid CacheVersion(IReadOnlyList<SoundDefinition> definitions)
+    {
+        var text = new System.Text.StringBuilder("library\n");
+        foreach (var d in definitions) text.Append(d.name).Append(d.loop ? " loop\n" : " once\n");
+        return SoundCache.VersionOf(text.ToString());
+    }
+
+    /// <summary>Clips of the sounds' lengths that hold no samples; a sound missing from the table of lengths is made, so its length is right.</summary>
+    private static Built BuildSilent(IReadOnlyList<SoundDefinition> definitions, int sampleRate)
+    {
+        var entries = new List<SoundEntry>(definitions.Count);
+        var messages = new List<(LogLevel, string)>();
+        foreach (var d in definitions)
+        {
+            var clip = SilentClip(d.name, sampleRate);
+            if (clip == null)
+            {
+                var made = BuildAll(new[] { d }, sampleRate);
+                messages.AddRange(made.unreported!);
+                if (made.entries.Count == 1) clip = made.entries[0].clip;
+            }
+            if (clip != null) entries.Add(new SoundEntry(d.name, d.group, d.defaultVolume, d.loop, clip));
+        }
+        return new Built(entries, messages);
+    }
+
+    /// <summary>A clip of the named sound's length that holds no samples; null if its length is not known at this rate.</summary>
+    internal static AudioClip? SilentClip(string name, int sampleRate)
+        => sampleRate == DefaultSampleRate && SoundLengths.AtDefaultRate.TryGetValue(name, out var length)
+            ? AudioClip.Silent(name, length.frames, length.channels, sampleRate)
+            : null;
 
     private static Built BuildCached(IReadOnlyList<SoundDefinition> definitions, int sampleRate, string folder, Guid version)
     {
@@ -152,30 +192,14 @@ public static class SoundLibrary
     {
         if (sampleRate < 8000)
             throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, "Sounds need a sample rate of at least 8000 Hz.");
-        var built = new SoundEntry?[definitions.Count];
-        var errors = new string?[definitions.Count];
-        // One sound per work item, taken in table order: the long music loops start first.
-        var items = System.Collections.Concurrent.Partitioner.Create(0, definitions.Count, 1);
-        Parallel.ForEach(items, range =>
-        {
-            int i = range.Item1;
-            var d = definitions[i];
-            try
-            {
-                built[i] = new SoundEntry(d.name, d.group, d.defaultVolume, d.loop, Build(d, sampleRate));
-            }
-            catch (Exception e)
-            {
-                // A fault in one sound must not cost the game the others.
-                errors[i] = $"Sound '{d.name}' could not be built: {e.GetType().Name}: {e.Message}";
-            }
-        });
-        var entries = new List<SoundEntry>(built.Length);
+        var clips = SoundWorkers.Build(definitions, d => d.name, d => Build(d, sampleRate), out var errors);
+        var entries = new List<SoundEntry>(clips.Length);
         var failures = new List<(LogLevel, string)>();
-        for (int i = 0; i < built.Length; i++)
+        for (int i = 0; i < clips.Length; i++)
         {
+            var d = definitions[i];
             if (errors[i] != null) failures.Add((LogLevel.Error, errors[i]!));
-            if (built[i] != null) entries.Add(built[i]!);
+            if (clips[i] is { } clip) entries.Add(new SoundEntry(d.name, d.group, d.defaultVolume, d.loop, clip));
         }
         return new Built(entries, failures) { synthesized = true };
     }

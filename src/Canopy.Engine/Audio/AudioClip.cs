@@ -36,6 +36,29 @@ public sealed class AudioClip : EngineObject
         samplesPerChannel = pcm16.Length / channels;
     }
 
+    private AudioClip(string name, int frames, int channels, int frequency)
+    {
+        Validate(name, frames * channels, channels, frequency, nameof(frames));
+        this.name = name;
+        this.channels = channels;
+        this.frequency = frequency;
+        samplesPerChannel = frames;
+        isSilent = true;
+    }
+
+    /// <summary>
+    /// A clip that holds only its length: it plays, loops and ends exactly as the sound it stands for,
+    /// and is heard as silence. For a host that has nothing to play sounds on.
+    /// </summary>
+    public static AudioClip Silent(string name, int frames, int channels, int frequency)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        return new AudioClip(name, frames, channels, frequency);
+    }
+
+    /// <summary>Holds no samples (see <see cref="Silent"/>).</summary>
+    public bool isSilent { get; }
+
     private static void Validate(string name, int length, int channels, int frequency, string parameter)
     {
         if (channels is not (1 or 2))
@@ -51,7 +74,7 @@ public sealed class AudioClip : EngineObject
     /// For a 16-bit clip this is a float copy, made on first read and kept, for tools that inspect the
     /// sound; the mixer reads <see cref="pcm16"/> and never makes it.
     /// </summary>
-    public float[] samples => _samples ??= FromPcm16(pcm16!);
+    public float[] samples => _samples ??= isSilent ? new float[samplesPerChannel * channels] : FromPcm16(pcm16!);
 
     /// <summary>The 16-bit samples, interleaved as <see cref="samples"/>; null for a clip held as floats.</summary>
     public short[]? pcm16 { get; }
@@ -68,7 +91,7 @@ public sealed class AudioClip : EngineObject
     public float length => (float)samplesPerChannel / frequency;
 
     /// <summary>Bytes of sample data the clip holds for playback.</summary>
-    public long sampleBytes => pcm16 != null ? 2L * pcm16.Length : 4L * _samples!.Length;
+    public long sampleBytes => isSilent ? 0 : pcm16 != null ? 2L * pcm16.Length : 4L * _samples!.Length;
 
     /// <summary>
     /// Float samples as 16-bit ones, rounded to the nearest step; values past ±1 are held at full scale

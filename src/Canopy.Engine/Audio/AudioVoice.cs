@@ -23,14 +23,23 @@ public sealed class AudioVoice
     private bool _playing;
     private bool _paused;
 
-    /// <summary>Playback position in sample frames of the clip; fractional while resampling.</summary>
-    internal double position;
+    /// <summary>Where the game's clock has the voice, and the gains its last block ended on.</summary>
+    internal VoiceCursor cursor;
 
-    // The gains applied at the end of the last rendered block, so that a volume change ramps over the
-    // next block instead of stepping (a fade set once per frame would otherwise buzz).
-    internal float renderedGainLeft;
-    internal float renderedGainRight;
-    internal bool hasRenderedGain;
+    /// <summary>Playback position in sample frames of the clip; fractional while resampling.</summary>
+    internal double position
+    {
+        get => cursor.position;
+        set => cursor.position = value;
+    }
+
+    // Counts the game's starts, stops and jumps: a sound device's copy of the voice (see AudioFeed)
+    // takes the position from the game only when this has moved, and otherwise keeps its own pace.
+    internal int epoch;
+    internal double epochPosition;
+
+    /// <summary>The sound device's side of the voice; touched only on the device's thread.</summary>
+    internal readonly DeviceVoice device = new();
 
     internal AudioMixer? mixer;
     internal int mixerSlot = -1;
@@ -102,11 +111,11 @@ public sealed class AudioVoice
     /// <summary>Plays from the start of the clip; does nothing without a clip.</summary>
     public void Play()
     {
-        position = 0;
         _paused = false;
         _playing = _clip != null;
         // A fresh start takes its gain at once: ramping up from the last block would soften the attack.
-        hasRenderedGain = false;
+        cursor = default;
+        Jumped();
     }
 
     /// <summary>Stops and rewinds to the start.</summary>
@@ -115,6 +124,7 @@ public sealed class AudioVoice
         _playing = false;
         _paused = false;
         position = 0;
+        Jumped();
     }
 
     /// <summary>Holds the position; <see cref="UnPause"/> goes on from there.</summary>
@@ -125,17 +135,24 @@ public sealed class AudioVoice
 
     public void UnPause() => _paused = false;
 
-    /// <summary>A non-looping voice ran off the end of its clip.</summary>
+    /// <summary>A non-looping voice ran off the end of its clip (the device's copy plays its own end out).</summary>
     internal void Finish()
     {
         _playing = false;
         _paused = false;
-        position = 0;
+        cursor = default;
+    }
+
+    private void Jumped()
+    {
+        epoch++;
+        epochPosition = position;
     }
 
     private void SetPosition(double frames)
     {
         int last = _clip == null ? 0 : Math.Max(0, _clip.samplesPerChannel - 1);
         position = double.IsNaN(frames) ? 0.0 : Math.Clamp(frames, 0.0, last);
+        Jumped();
     }
 }

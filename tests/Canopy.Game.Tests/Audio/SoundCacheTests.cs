@@ -95,6 +95,32 @@ public sealed class SoundCacheTests : IDisposable
         Assert.Empty(log.Warnings);
     }
 
+    public static TheoryData<string, bool> KeyChanges => new()
+    {
+        { "the same sounds, made by another build", false },
+        { "a sound renamed", true },
+        { "a one-shot made a loop", true },
+        { "a sound added", true },
+        { "a default volume changed", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeyChanges))]
+    public void The_cache_key_follows_what_defines_the_sounds_and_not_the_build(string change, bool newKey)
+    {
+        var definitions = Definitions();
+        var changed = change switch
+        {
+            "a sound renamed" => new[] { definitions[0] with { name = "Tip" }, definitions[1] },
+            "a one-shot made a loop" => new[] { definitions[0] with { loop = true }, definitions[1] },
+            "a sound added" => definitions.Append(definitions[0] with { name = "Tap2" }).ToArray(),
+            "a default volume changed" => new[] { definitions[0] with { defaultVolume = 0.1f }, definitions[1] },
+            _ => Definitions(),
+        };
+        Assert.Equal(newKey, SoundLibrary.CacheVersion(definitions) != SoundLibrary.CacheVersion(changed));
+        Assert.NotEqual(SoundLibrary.CacheVersion(SoundLibrary.Definitions), RunningSounds.CacheVersion());
+    }
+
     [Fact]
     public void A_set_with_a_failed_sound_is_not_cached_and_an_unwritable_folder_only_warns()
     {

@@ -13,7 +13,7 @@ public readonly record struct Foot(
 public static class Footfalls
 {
     // A hoof is a hard, hollow shell: a short knock with one or two quick overtones, like a coconut clop.
-    private static readonly PartialSpec[] HoofShell = { new(1f, 1f, 0.018f), new(1.72f, 0.5f, 0.01f), new(2.93f, 0.22f, 0.005f) };
+    private static readonly Overtone[] HoofShell = { new(1f, 1f, 0.018f), new(1.72f, 0.5f, 0.01f), new(2.93f, 0.22f, 0.005f) };
 
     /// <summary>One foot landing at <paramref name="start"/>; <paramref name="seed"/> keeps each landing's grit its own.</summary>
     public static void Step(SoundBuffer b, int start, in Foot foot, float velocity, int seed)

@@ -6,12 +6,12 @@ namespace Canopy.Content;
 /// </summary>
 public static class Percussion
 {
-    private static readonly PartialSpec[] WoodPartials = { new(1f, 1f, 0.035f), new(2.3f, 0.4f, 0.018f) };
+    private static readonly Overtone[] WoodPartials = { new(1f, 1f, 0.035f), new(2.3f, 0.4f, 0.018f) };
 
-    private static readonly PartialSpec[] LogPartials = { new(1f, 1f, 0.2f), new(2.76f, 0.3f, 0.06f) };
+    private static readonly Overtone[] LogPartials = { new(1f, 1f, 0.2f), new(2.76f, 0.3f, 0.06f) };
 
     // A gong's partials cluster inharmonically and ring for seconds.
-    private static readonly PartialSpec[] GongPartials =
+    private static readonly Overtone[] GongPartials =
     {
         new(1f, 1f, 1.6f), new(1.52f, 0.6f, 1.3f), new(2.03f, 0.45f, 1f), new(2.6f, 0.35f, 0.8f),
         new(3.47f, 0.25f, 0.6f), new(4.1f, 0.18f, 0.45f),

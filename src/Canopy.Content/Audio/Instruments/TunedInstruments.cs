@@ -4,18 +4,18 @@ namespace Canopy.Content;
 public static class TunedInstruments
 {
     // Marimba bars are tuned so the first overtone sits near four times the fundamental.
-    private static readonly PartialSpec[] MarimbaBar =
+    private static readonly Overtone[] MarimbaBar =
     {
         new(1f, 1f, 0.32f), new(3.93f, 0.25f, 0.07f), new(9.2f, 0.07f, 0.02f),
     };
 
     // Kalimba tines: a clean fundamental and bright, quickly dying inharmonic overtones.
-    private static readonly PartialSpec[] KalimbaTine =
+    private static readonly Overtone[] KalimbaTine =
     {
         new(1f, 1f, 0.6f), new(5.8f, 0.22f, 0.05f), new(12.2f, 0.06f, 0.015f),
     };
 
-    private static readonly PartialSpec[] BellPartials =
+    private static readonly Overtone[] BellPartials =
     {
         new(1f, 1f, 1.1f), new(2.76f, 0.4f, 0.4f), new(5.4f, 0.2f, 0.15f), new(8.93f, 0.08f, 0.07f),
     };

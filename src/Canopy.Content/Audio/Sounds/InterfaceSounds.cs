@@ -27,7 +27,7 @@ public static class InterfaceSounds
     public static SynthSound Tap(int rate)
     {
         var b = SoundBuffer.OfSeconds(rate, 0.08f);
-        Fx.Strike(b, 0, 1800f, 0.7f, stackalloc PartialSpec[] { new(1f, 1f, 0.012f), new(2.3f, 0.3f, 0.006f) });
+        Fx.Strike(b, 0, 1800f, 0.7f, stackalloc Overtone[] { new(1f, 1f, 0.012f), new(2.3f, 0.3f, 0.006f) });
         Fx.Click(b, 0, 0.4f, 300, 4000f);
         return b;
     }

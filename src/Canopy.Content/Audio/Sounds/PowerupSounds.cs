@@ -19,7 +19,7 @@ public static class PowerupSounds
     public static SynthSound Default(int rate)
     {
         var b = SoundBuffer.OfSeconds(rate, 0.12f);
-        Fx.Strike(b, 0, Pitch.Hz("G6"), 0.8f, stackalloc PartialSpec[] { new(1f, 1f, 0.025f), new(2.76f, 0.3f, 0.01f) });
+        Fx.Strike(b, 0, Pitch.Hz("G6"), 0.8f, stackalloc Overtone[] { new(1f, 1f, 0.025f), new(2.76f, 0.3f, 0.01f) });
         Fx.Click(b, 0, 0.3f, 200, 5000f);
         return b;
     }

@@ -1,9 +1,10 @@
 namespace Canopy.Content;
 
 /// <summary>
-/// The parts of one piece of music: each is drawn on its own track, in parallel (the parts don't
-/// touch each other), then panned into the stereo mix in the order they were added, so the result is
-/// the same on every run.
+/// The parts of one piece of music: each is drawn on a track of its own and panned into the stereo
+/// mix in the order it was added, so the result is the same on every run. One track buffer serves
+/// every part in turn: a piece holds its mix and one part at a time, not all of its parts at once
+/// (several pieces are made side by side; see <see cref="SoundLibrary"/>).
 /// </summary>
 public sealed class Band
 {
@@ -30,20 +31,16 @@ public sealed class Band
 
     public StereoMix Mix()
     {
-        var tracks = new SoundBuffer[_parts.Count];
-        Parallel.For(0, _parts.Count, i =>
-        {
-            tracks[i] = sequencer.NewTrack(wrap);
-            _parts[i].draw(tracks[i]);
-        });
         var mix = sequencer.NewMix(wrap);
+        var track = sequencer.NewTrack(wrap);
         // Echo taps land three quarters of a beat apart: a dotted eighth, the jungle-dub bounce.
         float delay = sequencer.beatSeconds * 0.75f;
-        for (int i = 0; i < tracks.Length; i++)
+        foreach (var part in _parts)
         {
-            var part = _parts[i];
-            mix.Add(tracks[i], part.gain, part.pan);
-            if (part.echo > 0f) mix.AddEcho(tracks[i], part.gain * part.echo, delay, 0.55f, 3);
+            track.Clear();
+            part.draw(track);
+            mix.Add(track, part.gain, part.pan);
+            if (part.echo > 0f) mix.AddEcho(track, part.gain * part.echo, delay, 0.55f, 3);
         }
         return mix;
     }

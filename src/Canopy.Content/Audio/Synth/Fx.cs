@@ -1,7 +1,7 @@
 namespace Canopy.Content;
 
-/// <summary>One partial of a struck sound: frequency ratio to the fundamental, level, decay time constant.</summary>
-public readonly record struct PartialSpec(float Ratio, float Amplitude, float Decay);
+/// <summary>One overtone of a struck sound: frequency ratio to the fundamental, level, decay time constant.</summary>
+public readonly record struct Overtone(float Ratio, float Amplitude, float Decay);
 
 /// <summary>
 /// The building blocks every sound is drawn with. Each draws into a buffer from a start sample and
@@ -101,7 +101,7 @@ public static class Fx
     }
 
     /// <summary>A struck or plucked body: a sum of decaying sine partials over a fundamental.</summary>
-    public static void Strike(SoundBuffer b, int start, float frequency, float gain, ReadOnlySpan<PartialSpec> partials,
+    public static void Strike(SoundBuffer b, int start, float frequency, float gain, ReadOnlySpan<Overtone> partials,
         float decayScale = 1f)
     {
         float rate = b.sampleRate;
