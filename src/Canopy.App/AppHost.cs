@@ -49,6 +49,8 @@ internal static class AppHost
             KeyValueStore.Open(session?.StorePath(folder) ?? Path.Combine(folder, DataFolder.StoreFileName));
             int seed = options.seed ?? Environment.TickCount;
             GameRandom.InitState(seed);
+            Canopy.Game.DailyJungle.today = DateTime.UtcNow.ToString(Canopy.Game.DailyJungle.DateFormat, CultureInfo.InvariantCulture);
+            if (options.daily != null) Canopy.Game.DailyJungle.sessionDate = options.daily.Length > 0 ? options.daily : Canopy.Game.DailyJungle.today;
             session?.Begin(seed);
             Log.Info($"Canopy starting ({(options.headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");
 
@@ -103,6 +105,8 @@ internal static class AppHost
             return 1;
         }
         window.Opened();
+        // SHARE puts its line on the desktop's clipboard while the window is open.
+        Clipboard.host = static text => Raylib.SetClipboardText(text);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);   // the host paces frames itself (see Pace)
@@ -132,6 +136,7 @@ internal static class AppHost
             audio?.Dispose();
             world?.Dispose();
             font?.Dispose();
+            Clipboard.host = null;
             Raylib.CloseWindow();
         }
     }

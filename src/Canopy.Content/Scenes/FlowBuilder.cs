@@ -23,6 +23,7 @@ public static class FlowBuilder
         flow.LeavingTheGameOverScreen();
         flow.Start();
         flow.Buttons();
+        DailyBuilder.Wire(ui, hub.score, states.running, states.over);
         // The character shop opens from the menu in a state of its own.
         ShopBuilder.Wire(hub, ui, root, states.opening);
 

@@ -35,5 +35,7 @@ internal sealed class GameStatics : IEngineSubsystem
         MovingCoin.ResetStatics();
         Sign.ResetStatics();
         DecorAnimation.ResetStatics();
+        DailyJungle.ResetStatics();
+        CareerRecords.ResetStatics();
     }
 }

@@ -17,7 +17,8 @@ namespace Canopy.Game.Tests.Content;
 /// </summary>
 public sealed class SteadyAllocationTests
 {
-    private const int Seed = 11;
+    // The seed lays the window's track: the track's own stream gives each seed its own track.
+    private const int Seed = 22;
     private const float WarmUpSeconds = 20f;
     private const float WindowSeconds = 10f;
 

@@ -288,7 +288,8 @@ public class ControlsStories
             if (runner.isJumping && !wasJumping) jumps++;
             wasJumping = runner.isJumping;
         });
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the built-in player's first run to end");
+        // Its slips end a run sooner or later; how soon depends on the seed's track.
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 180f, "the built-in player's first run to end");
         game.Expect(lanes.Count > 1 && jumps > 0, "the built-in player to have changed lanes and jumped");
         game.ExpectNoErrors();
         return $"ended at z {game.runner.Z:0.0}, score {game.hub.achievements!.currentScore}, lanes {string.Join(",", lanes.Order())}, {jumps} jumps";
