@@ -19,7 +19,13 @@ public static class DailyJungle
     public static string today { get; set; } = "";
 
     /// <summary>Every run of the session is of this day (--daily); null: only DAILY starts one.</summary>
-    public static string? sessionDate { get; set; }
+    public static string? sessionDate
+    {
+        get => _sessionDate;
+        set => runDate = _sessionDate = value;
+    }
+
+    private static string? _sessionDate;
 
     /// <summary>The day of the run under way or about to start; null for a run of the seed.</summary>
     public static string? runDate { get; private set; }
@@ -37,7 +43,6 @@ public static class DailyJungle
     {
         today = "";
         sessionDate = null;
-        runDate = null;
     }
 
     /// <summary>A date written as yyyy-MM-dd, read strictly; null when it is not one.</summary>
