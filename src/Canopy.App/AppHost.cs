@@ -50,6 +50,7 @@ internal static class AppHost
             int seed = options.seed ?? Environment.TickCount;
             GameRandom.InitState(seed);
             Canopy.Game.DailyJungle.today = DateTime.UtcNow.ToString(Canopy.Game.DailyJungle.DateFormat, CultureInfo.InvariantCulture);
+            Canopy.Game.GhostRace.fileToRace = options.ghostPath;
             if (options.daily != null) Canopy.Game.DailyJungle.sessionDate = options.daily.Length > 0 ? options.daily : Canopy.Game.DailyJungle.today;
             session?.Begin(seed);
             Log.Info($"Canopy starting ({(options.headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");

@@ -13,6 +13,7 @@ public sealed class AppOptions
           --autoplay             a built-in player plays the game
           --seconds N            stop after N seconds of game time (headless default: 60)
           --seed N               seed of the game's random generator
+          --ghost FILE           race the ghost in FILE (a ghost file of the same day's or seed's track)
           --daily [YYYY-MM-DD]   every run is the daily jungle of that day (default: today, UTC): one track for every player
           --data-dir DIR         folder for the saved values, the window size and the log file
           --screenshot FILE      save a picture of the window to FILE (PNG) once the game has run --at seconds, then exit
@@ -38,6 +39,7 @@ public sealed class AppOptions
     public int? seed { get; private set; }
     /// <summary>--daily: every run is this day's (yyyy-MM-dd); "" for today.</summary>
     public string? daily { get; private set; }
+    public string? ghostPath { get; private set; }
     public string? dataDir { get; private set; }
     public string? screenshotPath { get; private set; }
     public double screenshotAt { get; private set; } = 1.0;
@@ -89,6 +91,10 @@ public sealed class AppOptions
                         o.daily = date;
                     }
                     else o.daily = "";
+                    break;
+                case "--ghost":
+                    if (!TakeText(args, ref i, arg, out var ghost, out error)) return null;
+                    o.ghostPath = Path.GetFullPath(ghost);
                     break;
                 case "--data-dir":
                     if (!TakeText(args, ref i, arg, out var dir, out error)) return null;

@@ -12,6 +12,7 @@ namespace Canopy.Content;
 public sealed class CareerKeeper : Behaviour
 {
     public Achievements? score;
+    public GhostRace? ghosts;
     public SceneObject? dailyStrip;
     public Text? dayBest;
     public Text? dayPlace;
@@ -32,6 +33,8 @@ public sealed class CareerKeeper : Behaviour
         }
         string? day = DailyJungle.runDate;
         var standing = CareerRecords.Keep(new RunEntry(points, coins, metres, CareerRecords.DayNumber(day)));
+        bool daysBest = standing is { } st && st.place == 1;
+        if (ghosts.IsAlive()) ghosts!.keepIfBest(points, metres, daysBest);
 
         bool daily = standing != null && day != null;
         if (dailyStrip.IsAlive()) dailyStrip!.SetActive(daily);

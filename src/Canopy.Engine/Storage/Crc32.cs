@@ -5,7 +5,7 @@ namespace Canopy.Engine;
 /// carries it: it catches every change of up to 32 bits in a row, so a flipped bit or a torn line
 /// cannot pass for a whole file.
 /// </summary>
-internal static class Crc32
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 

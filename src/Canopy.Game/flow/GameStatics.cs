@@ -37,5 +37,6 @@ internal sealed class GameStatics : IEngineSubsystem
         DecorAnimation.ResetStatics();
         DailyJungle.ResetStatics();
         CareerRecords.ResetStatics();
+        GhostRace.ResetStatics();
     }
 }

@@ -47,6 +47,9 @@ public partial class TrackGenerator : Behaviour
     /// <summary>The runs laid since the scene began; each seeds its track by its number.</summary>
     [Runtime] public int runsLaid;
 
+    /// <summary>The track being laid, by name: "daily 2027-01-04", or "seed 12345 run 2" (a ghost races on its own track only).</summary>
+    [Runtime] public string trackKey = "";
+
     // Reused on every choice and clearing so that laying a segment allocates nothing.
     private readonly List<SceneObject> _takenOffInjected = new();
     private readonly List<Track?> _startTracks = new();
@@ -103,6 +106,7 @@ public partial class TrackGenerator : Behaviour
 
         string? day = DailyJungle.runDate;
         GameRandom.track.Seed(day != null ? DailyJungle.SeedOf(day) : GameRandom.TrackSeed(GameRandom.seed, runsLaid));
+        trackKey = day != null ? "daily " + day : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seed {GameRandom.seed} run {runsLaid}");
         runsLaid++;
         _plan?.Restart();
         dailyDigest = day != null ? digestOf(day) : null;
