@@ -87,6 +87,8 @@ public static class InterfaceBuilder
         ShopBuilder.Build(canvas, menu.panel);
         // The settings window opens from the menu too, under the dialog.
         SettingsBuilder.Build(canvas, menu.panel);
+        // So does the career: the chart of the last runs, the daily bests, the totals.
+        CareerBuilder.Build(canvas, menu.panel);
         var dialog = BuildDialog(canvas);
 
         return new InterfaceParts

@@ -44,8 +44,12 @@ public partial class TrackGenerator : Behaviour
     public bool testMode;
     public bool testSwitch;
 
-    /// <summary>The runs laid since the scene began; each seeds its track by its number.</summary>
-    [Runtime] public int runsLaid;
+    /// <summary>
+    /// The number of the player's run the next reset lays the track of (set by the flow as a run
+    /// starts; 0 before the first): a run of a seed is seeded by its number, so neither the runs
+    /// before it nor the way back to the menu move its track.
+    /// </summary>
+    [Runtime] public int runNumber;
 
     /// <summary>The track being laid, by name: "daily 2027-01-04", or "seed 12345 run 2" (a ghost races on its own track only).</summary>
     [Runtime] public string trackKey = "";
@@ -105,9 +109,8 @@ public partial class TrackGenerator : Behaviour
         disposeAllTracks();
 
         string? day = DailyJungle.runDate;
-        GameRandom.track.Seed(day != null ? DailyJungle.SeedOf(day) : GameRandom.TrackSeed(GameRandom.seed, runsLaid));
-        trackKey = day != null ? "daily " + day : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seed {GameRandom.seed} run {runsLaid}");
-        runsLaid++;
+        GameRandom.track.Seed(day != null ? DailyJungle.SeedOf(day) : GameRandom.TrackSeed(GameRandom.seed, runNumber));
+        trackKey = day != null ? "daily " + day : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seed {GameRandom.seed} run {runNumber}");
         _plan?.Restart();
         dailyDigest = day != null ? digestOf(day) : null;
     }

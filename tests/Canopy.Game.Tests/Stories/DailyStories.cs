@@ -115,3 +115,39 @@ public class DailyCardStories
         game.ExpectNoErrors();
     }
 }
+
+/// <summary>A run of a seed lays its seed's track for its number: the runs before it and the way back to the menu do not move it.</summary>
+public class SeedTrackStories
+{
+    private static List<string> SecondRunsTrack(bool longFirstRun, bool throughTheMenu)
+    {
+        using var game = new ScenePlayer(seed: 4242).AsReturningPlayer().Boot();
+        game.Click("PlayButton");
+        if (longFirstRun)
+        {
+            var pilot = new Pilot(game) { useKeys = true };
+            pilot.PlayUntil(() => game.runner.Z > 1200f, 60f, "the first run to get far");
+        }
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the first run to end");
+        game.RunUntil(() => game.IsShown("GameOverButtons"), 10f, "the card's buttons");
+        if (throughTheMenu)
+        {
+            game.Click("ContinueButton");
+            game.Click("PlayButton");
+        }
+        else game.Click("PlayAgainButton");
+        game.Run(0.5f);
+        game.Expect(game.hub.trackGenerator!.trackKey == "seed 4242 run 2", $"the second run on its own track (on {game.hub.trackGenerator.trackKey})");
+        var laid = new List<SceneObject>();
+        game.hub.trackGenerator.getActiveTracks(laid);
+        return laid.OrderBy(s => s.transform.position.Z).Select(s => $"{s.GetComponent<Game.Track>()!.ID}@{s.transform.position.Z}").ToList();
+    }
+
+    [Fact]
+    public void The_second_run_of_a_seed_lays_the_same_track_however_the_first_went_and_whichever_way_it_was_started()
+    {
+        var quick = SecondRunsTrack(longFirstRun: false, throughTheMenu: false);
+        Assert.True(quick.Count >= 2);
+        Assert.Equal(quick, SecondRunsTrack(longFirstRun: true, throughTheMenu: true));
+    }
+}
