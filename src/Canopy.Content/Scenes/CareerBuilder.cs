@@ -10,8 +10,6 @@ public static class CareerBuilder
 {
     public const string RootName = "Career";
 
-    private static readonly Color Backdrop = new(0.02f, 0.07f, 0.03f, 0.72f);
-    private static readonly Color WindowColor = new(0.09f, 0.27f, 0.13f, 0.97f);
     private const float WindowWidth = 1000f, WindowHeight = 640f;
     private const float ChartWidth = 640f, ChartHeight = 300f;
     private const int DayRows = 8;
@@ -23,13 +21,7 @@ public static class CareerBuilder
 
         var root = SceneObject.CreateChild(canvas, RootName);
         var career = root.AddComponent<CareerWindow>();
-        var holder = Panel(root, "CareerWindow", Backdrop).sceneObject;
-        var window = Box(holder, "window", anchor: Middle, size: new Vector2(WindowWidth, WindowHeight), offset: Vector2.Zero, color: WindowColor, corner: 34).sceneObject;
-        var slide = Slide(window, from: new Vector3(0, -36, 0), to: Vector3.Zero, duration: 0.2f, method: TalvoTweener.Method.EaseOut);
-        Label(window, "titleShadow", "CAREER", anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(4, -56), fontSize: 58, color: new Color(0, 0, 0, 0.35f));
-        Label(window, "title", "CAREER", anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(0, -52), fontSize: 58, color: Sun);
-        var close = Button(window, "CloseCareerButton", "X", anchor: TopRight, pivot: TopRight, size: new Vector2(70, 70), offset: new Vector2(-22, -16),
-            face: Bark, captionColor: Cream, fontSize: 38);
+        var (holder, window, slide, close) = Window(root, "CareerWindow", "CAREER", new Vector2(WindowWidth, WindowHeight), "CloseCareerButton");
         close.onClick.AddStored(career, nameof(CareerWindow.close));
 
         // The chart: bars standing on its floor, one slot per kept run, oldest on the left.
