@@ -171,7 +171,8 @@ public partial class TrackGenerator
 
     /// <summary>
     /// The plan's pick for a placeholder of a laid segment: the copy drawn from the track's stream or,
-    /// when that one is out on the track, another free copy of its template; none when all are out.
+    /// when that one is out on the track, another free copy of its template, else of its kind; none
+    /// when all are out.
     /// </summary>
     private SceneObject? takePlanned(TrackObject placeholder, out float speed)
     {
@@ -184,6 +185,15 @@ public partial class TrackGenerator
         {
             var other = _poolObjects[i];
             if (_copyTemplate[i] == template && other.IsAlive() && !other!.positioned) return take(i);
+        }
+        // Every copy of that template is out: the first free one of the same kind stands in, as
+        // the spot was always filled when the pool had any (the track's stream is not drawn again).
+        bool byGroup = placeholder.objectGroup != ObjectGroup.None && !placeholder.disableShuffle;
+        for (int i = 0; i < _poolObjects.Count; i++)
+        {
+            var other = _poolObjects[i];
+            if (other.IsAlive() && !other!.positioned && (byGroup ? other.objectGroup == placeholder.objectGroup : other.objectType == placeholder.objectType))
+                return take(i);
         }
         return null;
     }

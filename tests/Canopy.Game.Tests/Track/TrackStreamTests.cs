@@ -58,6 +58,27 @@ public sealed class TrackStreamTests : IDisposable
     }
 
     [Fact]
+    public void A_spot_whose_drawn_template_is_all_out_on_the_track_takes_a_free_one_of_its_group()
+    {
+        _world.Dispose();
+        _world = new TrackWorld(tutorial: 1);
+        var g = _world.generator;
+        var start = Segment("start", 400f);
+        for (int i = 0; i < 8; i++)
+            Placeholder(start, "bale" + i, ObjectType.None, ObjectGroup.Bales1, position: new System.Numerics.Vector3(0f, 0f, 10f + 40f * i));
+        g.startTracks.Add(start);
+        g.trackObjects.Add(ObjectTemplate("baleY", ObjectType.BaleYellow1, ObjectGroup.Bales1));
+        g.trackObjects.Add(ObjectTemplate("baleG", ObjectType.BaleGreen1, ObjectGroup.Bales1));
+        _world.Start();
+        while (g.getRandomTrackObjectByType(ObjectType.BaleYellow1) != null) { }   // every yellow bale out
+
+        _world.PhysicsStep();
+        var placed = Placed(g.startTrackPool[0]);
+        Assert.Equal(8, placed.Count);
+        Assert.All(placed, o => Assert.Equal(ObjectType.BaleGreen1, o.GetComponent<TrackObject>()!.objectType));
+    }
+
+    [Fact]
     public void Each_run_of_a_seed_starts_its_track_stream_afresh_so_a_run_does_not_depend_on_the_ones_before()
     {
         GameRandom.InitState(5);
