@@ -25,8 +25,13 @@ public static class CareerRecords
     private const string RunsKey = "runs", DaysKey = "days";
 
     private static KeyValueFile? _file;
+    private static string? _besideStore;
 
-    internal static void ResetStatics() => _file = null;
+    internal static void ResetStatics()
+    {
+        _file = null;
+        _besideStore = null;
+    }
 
     /// <summary>The career file beside a save file.</summary>
     public static string PathFor(string storePath)
@@ -37,8 +42,10 @@ public static class CareerRecords
     {
         get
         {
-            if (_file != null) return _file;
+            // Opened again when the store is another file (a demo plays on a copy of the save for a while).
             var store = KeyValueStore.Current.Path;
+            if (_file != null && _besideStore == store) return _file;
+            _besideStore = store;
             _file = store == null ? KeyValueFile.InMemory() : new KeyValueFile(PathFor(store));
             _file.Load();
             return _file;

@@ -15,7 +15,7 @@ public readonly record struct GhostSample(float x, float y, float z, char move);
 /// score 3214
 /// metres 1420
 /// samples 2
-/// -600 0 0 r                   x y z move, every <see cref="SampleSeconds"/> of the run
+/// -600 0 0 r                   x y z move, every <see cref="SampleSeconds"/> of the run (z from the start segment)
 /// -600 12 550 j
 /// # end 2 1a2b3c4d             the count again and a CRC-32 of everything above
 /// </code>

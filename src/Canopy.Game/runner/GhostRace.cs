@@ -107,7 +107,8 @@ public sealed class GhostRace : Behaviour
             var runner = hub.controller;
             _x[_count] = p.X;
             _y[_count] = p.Y;
-            _z[_count] = p.Z;
+            // From the start segment on: a tutorial laid before it moves the runner, not the track.
+            _z[_count] = p.Z - (hub.trackGenerator?.startZ ?? 0f);
             _move[_count] = runner == null ? 'r' : runner.isJumping ? 'j' : runner.isRolling ? 'd' : 'r';
             _count++;
         }
@@ -129,7 +130,8 @@ public sealed class GhostRace : Behaviour
         float t = Math.Clamp(at - i, 0f, 1f);
         var a = samples[i];
         var b = samples[next];
-        var position = new Vector3(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, a.z + (b.z - a.z) * t);
+        float startZ = GameGlobals.Instance?.trackGenerator?.startZ ?? 0f;
+        var position = new Vector3(a.x + (b.x - a.x) * t, a.y + (b.y - a.y) * t, startZ + a.z + (b.z - a.z) * t);
 
         var player = GameGlobals.Instance?.player;
         var me = player.IsAlive() ? player!.transform.position : Vector3.Zero;

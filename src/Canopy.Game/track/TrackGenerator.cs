@@ -54,6 +54,9 @@ public partial class TrackGenerator : Behaviour
     /// <summary>The track being laid, by name: "daily 2027-01-04", or "seed 12345 run 2" (a ghost races on its own track only).</summary>
     [Runtime] public string trackKey = "";
 
+    /// <summary>Where this run's start segment was laid: after the tutorial's segment, if it came first, else 0.</summary>
+    [Runtime] public float startZ;
+
     // Reused on every choice and clearing so that laying a segment allocates nothing.
     private readonly List<SceneObject> _takenOffInjected = new();
     private readonly List<Track?> _startTracks = new();
@@ -105,6 +108,7 @@ public partial class TrackGenerator : Behaviour
         startTrackPlaced = false;
         tutorialTrackPlaced = KeyValueStore.GetInt("tutorial", 0) != 0;
         trackCurrentZ = 0f;
+        startZ = 0f;
         _reportedNoLength = false;
         disposeAllTracks();
 
@@ -195,6 +199,7 @@ public partial class TrackGenerator : Behaviour
         else if (!startTrackPlaced)
         {
             startTrackPlaced = true;
+            startZ = trackCurrentZ;
             int i = _plan.ChooseStart(trackCurrentZ);
             if (i >= 0) chosen = startTrackPool[i];
         }

@@ -78,6 +78,40 @@ public sealed class TrackStreamTests : IDisposable
         Assert.All(placed, o => Assert.Equal(ObjectType.BaleGreen1, o.GetComponent<TrackObject>()!.objectType));
     }
 
+    /// <summary>The segments from the start segment on, by their distance from it, as laid up to z 4000.</summary>
+    private List<string> FromTheStart(int tutorial)
+    {
+        _world.Dispose();
+        _world = new TrackWorld(tutorial);
+        GameRandom.InitState(5);
+        var g = _world.generator;
+        g.tutorialTrack = Segment("tutorial", 350f);
+        g.startTracks.Add(Segment("startA", 120f));
+        g.startTracks.Add(Segment("startB", 140f));
+        for (int i = 0; i < 5; i++) g.tracks.Add(Segment("early" + i, 100f + 20f * i, from: 0f, to: 900f));
+        for (int i = 0; i < 5; i++) g.tracks.Add(Segment("late" + i, 110f + 20f * i, from: 900f, to: 100000f));
+        g.fixTrack = Segment("fallback", 80f);
+        _world.Start();
+        var seen = new SortedDictionary<float, string>();
+        for (float z = 0f; z < 4000f; z += 3f)
+        {
+            _world.runnerZ = z;
+            _world.PhysicsStep();
+            foreach (var t in g.getActiveTracks())
+                if (t.transform.position.Z >= g.startZ) seen[t.transform.position.Z - g.startZ] = TrackOf(t).ID;
+        }
+        Assert.Equal(tutorial == 0 ? 350f : 0f, g.startZ);
+        return seen.Where(kv => kv.Key < 3000f).Select(kv => $"{kv.Value}@{kv.Key}").ToList();
+    }
+
+    [Fact]
+    public void A_tutorial_segment_before_the_start_changes_nothing_of_the_track_after_it()
+    {
+        var after = FromTheStart(tutorial: 0);
+        Assert.Contains(after, s => s.StartsWith("late", StringComparison.Ordinal));   // the windows were crossed
+        Assert.Equal(FromTheStart(tutorial: 1), after);
+    }
+
     [Fact]
     public void Each_run_of_a_seed_starts_its_track_stream_afresh_so_a_run_does_not_depend_on_the_ones_before()
     {
