@@ -71,6 +71,15 @@ public class GhostStories
         game.Expect(model.activeInHierarchy && model.GetComponentsInChildren<Collider>(includeInactive: true).Length == 0, "a ghost that can touch nothing");
         var pilot = new Pilot(game) { useKeys = true };
         for (int i = 0; i < 300 && game.state == GameGlobals.GameRunningStateName; i++) pilot.Play();
+        // Racing costs nothing a frame: the quietest of three one-second windows of play.
+        long fewest = long.MaxValue;
+        for (int w = 0; w < 3 && fewest != 0 && game.state == GameGlobals.GameRunningStateName; w++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 60; i++) pilot.Play();
+            fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        game.Expect(fewest == 0, $"no bytes allocated a frame while racing (fewest {fewest} B in a second)");
         int gap = (int)MathF.Round(model.transform.position.Z - game.runner.Z);
         game.Expect(game.Label("GhostPanel/gap") == $"GHOST {(gap > 0 ? "+" : "")}{gap} M", $"the HUD to show the ghost {gap} m ahead");
         // In the runner's lane, near it, the ghost fades: it must not hide the player.
