@@ -49,6 +49,9 @@ internal static class AppHost
             KeyValueStore.Open(session?.StorePath(folder) ?? Path.Combine(folder, DataFolder.StoreFileName));
             int seed = options.seed ?? Environment.TickCount;
             GameRandom.InitState(seed);
+            Canopy.Game.DailyJungle.today = DateTime.UtcNow.ToString(Canopy.Game.DailyJungle.DateFormat, CultureInfo.InvariantCulture);
+            Canopy.Game.GhostRace.fileToRace = options.ghostPath;
+            if (options.daily != null) Canopy.Game.DailyJungle.sessionDate = options.daily.Length > 0 ? options.daily : Canopy.Game.DailyJungle.today;
             session?.Begin(seed);
             Log.Info($"Canopy starting ({(options.headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");
 
@@ -115,6 +118,8 @@ internal static class AppHost
             return 1;
         }
         window.Opened();
+        // SHARE puts its line on the desktop's clipboard while the window is open.
+        Clipboard.host = static text => Raylib.SetClipboardText(text);
         // Escape is the game's back key, not a way to close the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);   // the host paces frames itself (see Pace)
@@ -145,6 +150,7 @@ internal static class AppHost
             audio?.Dispose();
             world?.Dispose();
             font?.Dispose();
+            Clipboard.host = null;
             Raylib.CloseWindow();
         }
     }

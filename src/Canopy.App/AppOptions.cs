@@ -14,6 +14,8 @@ public sealed class AppOptions
           --autoplay             a built-in player plays the game
           --seconds N            stop after N seconds of game time, at most 864000 (headless default: 60)
           --seed N               seed of the game's random generator
+          --ghost FILE           race the ghost in FILE (a ghost file of the same day's or seed's track)
+          --daily [YYYY-MM-DD]   every run is the daily jungle of that day (default: today, UTC): one track for every player
           --data-dir DIR         folder for the saved values, the window size and the log file
           --screenshot FILE      save a picture of the window to FILE (PNG) once the game has run --at seconds, then exit
           --at SECONDS           when to take the screenshot (default: 1)
@@ -48,6 +50,9 @@ public sealed class AppOptions
     public bool autoplay { get; private set; }
     public double? seconds { get; private set; }
     public int? seed { get; private set; }
+    /// <summary>--daily: every run is this day's (yyyy-MM-dd); "" for today.</summary>
+    public string? daily { get; private set; }
+    public string? ghostPath { get; private set; }
     public string? dataDir { get; private set; }
     public string? screenshotPath { get; private set; }
     public double screenshotAt { get; private set; } = 1.0;
@@ -93,6 +98,21 @@ public sealed class AppOptions
                 case "--seed":
                     if (!TakeInt(args, ref i, arg, int.MinValue, int.MaxValue, out var seed, out error)) return null;
                     o.seed = seed;
+                    break;
+                case "--daily":
+                    // The date is optional: the next word is one only when it is not an option.
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    {
+                        string text = args[++i];
+                        var date = Canopy.Game.DailyJungle.Normalize(text);
+                        if (date == null) { error = $"--daily needs a date as YYYY-MM-DD, not '{text}'."; return null; }
+                        o.daily = date;
+                    }
+                    else o.daily = "";
+                    break;
+                case "--ghost":
+                    if (!TakeText(args, ref i, arg, out var ghost, out error)) return null;
+                    o.ghostPath = Path.GetFullPath(ghost);
                     break;
                 case "--data-dir":
                     if (!TakeText(args, ref i, arg, out var dir, out error)) return null;

@@ -24,7 +24,8 @@ public sealed class ReplayFileTests
             new ReplayEvent(9, ReplayEventKind.Pause),
             new ReplayEvent(12, ReplayEventKind.Delta, 0f),
         };
-        var lines = new List<string> { ReplayFile.Header, ReplayFile.SeedLine(-42), ReplayFile.AutoplayLine(true) };
+        var lines = new List<string> { ReplayFile.Header, ReplayFile.SeedLine(-42), ReplayFile.AutoplayLine(true),
+            ReplayFile.TodayLine("2027-01-04"), ReplayFile.DailyLine("2026-12-31") };
         string[] save = { "# canopy-store 2", "a key=1", "", "  spaced  " };
         lines.AddRange(save.Select(ReplayFile.StoreLine));
         lines.AddRange(events.Select(e => ReplayFile.Line(e)));
@@ -38,6 +39,7 @@ public sealed class ReplayFileTests
         Assert.Null(problem);
         Assert.NotNull(file);
         Assert.Equal((-42, true, 12), (file.seed, file.autoplay, file.endFrame));
+        Assert.Equal(("2027-01-04", "2026-12-31"), (file.today, file.daily));
         Assert.Equal(events, file.events);
         Assert.Equal(events.Select(e => BitConverter.SingleToInt32Bits(e.x)), file.events.Select(e => BitConverter.SingleToInt32Bits(e.x)));
         Assert.Equal(save, file.startStore);
@@ -110,6 +112,10 @@ public sealed class ReplayFileTests
         { Start + "1 dt 0.33333334\n2600000 end\n", 5, "by frame 2600000 the recording has played more than ten days" },
         { Start + "1 size 16385 720\n", 4, "\"size\" needs a width and a height in pixels, 1 to 16384" },
         { Start + "1 size 1280 32768\n", 4, "\"size\" needs a width and a height in pixels, 1 to 16384" },
+        { Start + "today 2027-02-30\n", 4, "\"today\" needs one date" },
+        { Start + "daily 2027-01-04 2027-01-05\n", 4, "\"daily\" needs one date" },
+        { Start + "daily 2027-01-04\ndaily 2027-01-04\n", 5, "a second \"daily\" line" },
+        { Start + "1 dt 0.02\ntoday 2027-01-04\n", 5, "\"today\" comes before the first frame" },
     };
 
     [Fact]

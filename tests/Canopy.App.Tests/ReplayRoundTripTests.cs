@@ -42,6 +42,23 @@ public sealed class ReplayRoundTripTests : IDisposable
     }
 
     [Fact]
+    public void A_daily_session_replays_on_its_own_day_whatever_day_it_is_replayed_on()
+    {
+        string recording = Path.Combine(_dir, "daily.txt");
+        var session = App("--headless", "--autoplay", "--seconds", "150", "--seed", "5", "--daily", "2027-01-04", "--data-dir", Folder("played", ReturningSave), "--record", recording);
+        Assert.True(session.code == 0, session.output);
+        var runs = RunLines(session.output);
+        Assert.True(runs.Count >= 2, "the session should end a few runs, the later ones racing the day's ghost:\n" + session.output);
+        Assert.Contains("daily 2027-01-04", File.ReadAllLines(recording));
+
+        var replay = App("--headless", "--replay", recording, "--data-dir", Folder("replayed", null));
+        Assert.True(replay.code == 0, replay.output);
+        Assert.Equal(runs, RunLines(replay.output));
+        string day = session.output.Split('\n').Single(l => l.StartsWith("daily 2027-01-04: track ", StringComparison.Ordinal));
+        Assert.Contains(day, replay.output);
+    }
+
+    [Fact]
     public void A_replay_that_plays_out_differently_says_where_and_fails()
     {
         string recording = Path.Combine(_dir, "session.txt");

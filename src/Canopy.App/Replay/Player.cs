@@ -45,6 +45,8 @@ internal sealed class Player : ReplaySession
     public override string StorePath(string folder)
     {
         _storePath = Path.Combine(folder, ReplayStoreFileName);
+        // The replay's career starts empty too, as the recording's day records did not come with it.
+        File.Delete(Canopy.Game.CareerRecords.PathFor(_storePath));
         // No lines: the session started without a save.
         if (_file.startStore.Count == 0) File.Delete(_storePath);
         else File.WriteAllText(_storePath, ReplayFile.TextOf(_file.startStore));
@@ -54,6 +56,9 @@ internal sealed class Player : ReplaySession
     public override void Begin(int seed)
     {
         base.Begin(seed);
+        // The recording's days, not the replay's: DAILY lays the track it laid then.
+        if (_file.today != null) Canopy.Game.DailyJungle.today = _file.today;
+        Canopy.Game.DailyJungle.sessionDate = _file.daily;
         string end = _file.endFrame is { } f ? $"{f} frames" : $"{_file.lastFrame} frames, cut short";
         Log.Info($"Replaying '{_path}': seed {_file.seed}, autoplay {(_file.autoplay ? "on" : "off")}, {end}.");
     }

@@ -83,6 +83,8 @@ internal sealed class Recorder : ReplaySession
         Put(ReplayFile.Header);
         Put(ReplayFile.SeedLine(seed));
         Put(ReplayFile.AutoplayLine(_autoplay));
+        if (Canopy.Game.DailyJungle.today.Length > 0) Put(ReplayFile.TodayLine(Canopy.Game.DailyJungle.today));
+        if (Canopy.Game.DailyJungle.sessionDate is { } day) Put(ReplayFile.DailyLine(day));
         var start = _storePath == null ? null : ReadStore(_storePath);
         if (start != null)
             foreach (var line in start) Put(ReplayFile.StoreLine(line));

@@ -24,6 +24,8 @@ internal readonly record struct ReplayEvent(int frame, ReplayEventKind kind, flo
 /// # canopy-replay 2
 /// seed 7                        the game's random seed
 /// autoplay on                   whether the built-in player played (on or off)
+/// today 2027-01-04              the day DAILY played (UTC, as the host read it)
+/// daily 2027-01-04              every run was that day's (--daily); absent: only DAILY's were
 /// store # canopy-store 2        the save file as the session found it, line by line
 /// store audio=1
 /// 1 dt 0.016666668              from frame 1 on, each frame lasts this long (until the next dt)
@@ -89,6 +91,8 @@ internal sealed class ReplayFile
 
     public int seed;
     public bool autoplay;
+    /// <summary>The host's date and the session's day (--daily); null when the recording has none (older ones).</summary>
+    public string? today, daily;
     /// <summary>The save file's lines at the start (empty: no save yet).</summary>
     public readonly List<string> startStore = new();
     /// <summary>In frame order.</summary>
@@ -122,6 +126,8 @@ internal sealed class ReplayFile
 
     public static string SeedLine(int seed) => "seed " + seed.ToString(CultureInfo.InvariantCulture);
     public static string AutoplayLine(bool on) => "autoplay " + (on ? "on" : "off");
+    public static string TodayLine(string date) => "today " + date;
+    public static string DailyLine(string date) => "daily " + date;
     public static string StoreLine(string line) => "store " + line;
     public static string FinalLine(string line) => "final " + line;
     public static string StandingLine(string standing) => "standing " + standing;
@@ -259,6 +265,14 @@ internal sealed class ReplayFile
                     if (w.Length != 2 || w[1] is not ("on" or "off")) return "\"autoplay\" needs on or off.";
                     file.autoplay = w[1] == "on";
                     _autoplay = true;
+                    return null;
+                case "today" or "daily":
+                    if (_framesBegun) return $"\"{w[0]}\" comes before the first frame.";
+                    if ((w[0] == "today" ? file.today : file.daily) != null) return $"a second \"{w[0]}\" line.";
+                    var date = w.Length == 2 ? Canopy.Game.DailyJungle.Normalize(w[1]) : null;
+                    if (date == null) return $"\"{w[0]}\" needs one date, as in \"{w[0]} 2027-01-04\".";
+                    if (w[0] == "today") file.today = date;
+                    else file.daily = date;
                     return null;
             }
 

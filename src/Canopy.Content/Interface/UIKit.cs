@@ -90,6 +90,28 @@ public static class UIKit
         return button;
     }
 
+    /// <summary>A window of the opening screen, under its root: the backdrop and the window.</summary>
+    public sealed record MenuWindow(SceneObject holder, SceneObject window, TweenPosition slide, Button close);
+
+    private static readonly Color WindowBackdrop = new(0.02f, 0.07f, 0.03f, 0.72f);
+    private static readonly Color WindowFace = new(0.09f, 0.27f, 0.13f, 0.97f);
+
+    /// <summary>
+    /// A backdrop that catches the pointer (nothing of the screen beneath can be pressed), a window in
+    /// the middle that slides up as it opens, its title and an X to close it in the top right corner.
+    /// </summary>
+    public static MenuWindow Window(SceneObject root, string name, string title, Vector2 size, string closeName)
+    {
+        var holder = Panel(root, name, WindowBackdrop).sceneObject;
+        var window = Box(holder, "window", anchor: Middle, size: size, offset: Vector2.Zero, color: WindowFace, corner: 34).sceneObject;
+        var slide = Slide(window, from: new Vector3(0, -36, 0), to: Vector3.Zero, duration: 0.2f, method: TalvoTweener.Method.EaseOut);
+        Label(window, "titleShadow", title, anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(4, -56), fontSize: 58, color: new Color(0, 0, 0, 0.35f));
+        Label(window, "title", title, anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(0, -52), fontSize: 58, color: Sun);
+        var close = Button(window, closeName, "X", anchor: TopRight, pivot: TopRight, size: new Vector2(70, 70), offset: new Vector2(-22, -16),
+            face: Bark, captionColor: Cream, fontSize: 38);
+        return new MenuWindow(holder, window, slide, close);
+    }
+
     /// <summary>
     /// A position tweener that moves the object between two local positions; switched off until played.
     /// With <paramref name="hiddenAtStart"/> the start is out of view, and the object is not drawn while it rests there.

@@ -23,6 +23,8 @@ public static class FlowBuilder
         flow.LeavingTheGameOverScreen();
         flow.Start();
         flow.Buttons();
+        DailyBuilder.Wire(ui, hub.score, states.running, states.over);
+        GhostBuilder.Wire(hub, ui, states.running, states.leaveRun);
         // The character shop opens from the menu in a state of its own.
         ShopBuilder.Wire(hub, ui, root, states.opening);
 

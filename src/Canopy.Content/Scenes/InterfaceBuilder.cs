@@ -13,6 +13,7 @@ public sealed class InterfaceParts
     // Opening screen.
     public required SceneObject menuPanel;
     public required Button playButton;
+    public required Button dailyButton;
     public required Text menuBest;
     public required Text menuCoins;
     public required Text menuTotalScore;
@@ -54,6 +55,7 @@ public sealed class InterfaceParts
     public required Button continueButton;
     public required Button playAgainButton;
     public required SceneObject highScoreScreen;
+    public required CareerKeeper careerKeeper;
     public required TweenScale highScorePop;
 
     public required SceneObject dialogPanel;
@@ -86,12 +88,14 @@ public static class InterfaceBuilder
         // The settings window opens from the menu too, under the dialog.
         SettingsBuilder.Build(canvas, menu.panel);
         PlayerSegmentsBuilder.Build(canvas, menu.panel);
+        // So does the career: the chart of the last runs, the daily bests, the totals.
+        CareerBuilder.Build(canvas, menu.panel);
         var dialog = BuildDialog(canvas);
 
         return new InterfaceParts
         {
             canvas = canvas,
-            menuPanel = menu.panel, playButton = menu.play, menuBest = menu.best, menuCoins = menu.coins,
+            menuPanel = menu.panel, playButton = menu.play, dailyButton = menu.daily, menuBest = menu.best, menuCoins = menu.coins,
             menuTotalScore = menu.totalScore, resetProgressButton = menu.reset, soundToggle = sound,
             hud = hud.panel, scoreText = hud.score, coinsText = hud.coins, pauseButton = hud.pause,
             recordPanel = hud.recordPanel, recordCountdown = hud.recordCountdown, recordTween = hud.recordTween,
@@ -102,7 +106,7 @@ public static class InterfaceBuilder
             gameOverPanel = over.panel, runScore = over.runScore, runCoins = over.runCoins,
             totalScore = over.totalScore, totalCoins = over.totalCoins, runResult = over.runResult, bestScore = over.best,
             gameOverButtons = over.buttons, continueButton = over.continueButton, playAgainButton = over.playAgain,
-            highScoreScreen = record.screen, highScorePop = record.pop,
+            highScoreScreen = record.screen, highScorePop = record.pop, careerKeeper = over.career,
             dialogPanel = dialog,
             pickups = pickups,
         };
@@ -110,7 +114,7 @@ public static class InterfaceBuilder
 
     // --- opening screen ---------------------------------------------------------------------------
 
-    private sealed record Menu(SceneObject panel, Button play, Text best, Text totalScore, Text coins, Button reset);
+    private sealed record Menu(SceneObject panel, Button play, Button daily, Text best, Text totalScore, Text coins, Button reset);
 
     private static Menu BuildMenu(SceneObject canvas)
     {
@@ -124,6 +128,7 @@ public static class InterfaceBuilder
 
         var play = Button(menu, "PlayButton", "PLAY", anchor: new Vector2(0.5f, 0.2f), size: new Vector2(300, 96), offset: Vector2.Zero,
             face: Leaf, captionColor: Cream, fontSize: 52);
+        var daily = DailyBuilder.BuildButton(menu);
 
         // BEST, the career score and the coins, held to the top-left corner.
         var board = Box(menu, "ScoreBoard", anchor: TopLeft, pivot: TopLeft, size: new Vector2(336, 140), offset: new Vector2(24, -20), color: Shade).sceneObject;
@@ -136,7 +141,7 @@ public static class InterfaceBuilder
         var help = Box(menu, "helpBand", anchor: new Vector2(0.5f, 0.055f), size: new Vector2(980, 44), offset: Vector2.Zero, color: Shade, corner: 22).sceneObject;
         Label(help, "help", "Swipe or A/D/W/S and arrows - Click to fight - Esc to pause - F11 full screen",
             anchor: Middle, size: new Vector2(960, 40), offset: Vector2.Zero, fontSize: 22, color: Cream);
-        return new Menu(menu, play, best, total, coins, reset);
+        return new Menu(menu, play, daily, best, total, coins, reset);
     }
 
     private static Text BoardRow(SceneObject board, string name, string caption, float y, Color color)
@@ -262,7 +267,7 @@ public static class InterfaceBuilder
     }
 
     private sealed record GameOver(SceneObject panel, Text runScore, Text runCoins, Text totalScore, Text totalCoins, Text runResult, Text best,
-        SceneObject buttons, Button continueButton, Button playAgain);
+        SceneObject buttons, Button continueButton, Button playAgain, CareerKeeper career);
 
     private static GameOver BuildGameOver(SceneObject canvas)
     {
@@ -298,8 +303,9 @@ public static class InterfaceBuilder
             face: Leaf, captionColor: Cream, fontSize: 38);
         over.AddComponent<RevealAfter>().target = buttons;
         buttons.SetActive(false);
+        var career = DailyBuilder.BuildCardStrip(over);
         over.SetActive(false);
-        return new GameOver(over, runScore, runCoins, totalScore, totalCoins, runResult, best, buttons, cont, again);
+        return new GameOver(over, runScore, runCoins, totalScore, totalCoins, runResult, best, buttons, cont, again, career);
     }
 
     /// <summary>A caption with its number below it, on the game-over card.</summary>

@@ -22,8 +22,6 @@ public static class SettingsBuilder
 
     public const string PadHelp = "GAMEPAD   Stick or d-pad: lanes, jump, roll   A jump   B roll   X fight   Start pause";
 
-    private static readonly Color Backdrop = new(0.02f, 0.07f, 0.03f, 0.72f);
-    private static readonly Color WindowColor = new(0.09f, 0.27f, 0.13f, 0.97f);
     private static readonly Color RowColor = new(0f, 0f, 0f, 0.22f);
 
     private const float WindowWidth = 1000f, WindowHeight = 700f;
@@ -37,15 +35,7 @@ public static class SettingsBuilder
 
         var root = SceneObject.CreateChild(canvas, RootName);
         var settings = root.AddComponent<SettingsWindow>();
-        // The backdrop catches the pointer: nothing of the opening screen beneath can be pressed.
-        var holder = Panel(root, "SettingsWindow", Backdrop).sceneObject;
-        var window = Box(holder, "window", anchor: Middle, size: new Vector2(WindowWidth, WindowHeight), offset: Vector2.Zero, color: WindowColor, corner: 34).sceneObject;
-        var slide = Slide(window, from: new Vector3(0, -36, 0), to: Vector3.Zero, duration: 0.2f, method: TalvoTweener.Method.EaseOut);
-
-        Label(window, "titleShadow", "SETTINGS", anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(4, -56), fontSize: 58, color: new Color(0, 0, 0, 0.35f));
-        Label(window, "title", "SETTINGS", anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 80), offset: new Vector2(0, -52), fontSize: 58, color: Sun);
-        var close = Button(window, CloseButtonName, "X", anchor: TopRight, pivot: TopRight, size: new Vector2(70, 70), offset: new Vector2(-22, -16),
-            face: Bark, captionColor: Cream, fontSize: 38);
+        var (holder, window, slide, close) = Window(root, "SettingsWindow", "SETTINGS", new Vector2(WindowWidth, WindowHeight), CloseButtonName);
         close.onClick.AddStored(settings, nameof(SettingsWindow.close));
 
         (settings.musicValue, settings.musicBar) = LevelRow(window, settings, "Music", "MUSIC", y: 212,

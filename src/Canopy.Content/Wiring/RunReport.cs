@@ -30,6 +30,8 @@ public sealed class RunReport : Behaviour
         if (attract.IsAlive() && attract!.inDemo) return;
         runsStarted++;
         _running = true;
+        // Before the running state resets the track: the run's track is seeded by its number.
+        if (GameGlobals.Instance?.trackGenerator is { } track) track.runNumber = runsStarted;
     }
 
     /// <summary>The runner fell, or the run was given up: reports it once.</summary>

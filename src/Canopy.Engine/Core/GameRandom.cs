@@ -1,17 +1,32 @@
 namespace Canopy.Engine;
 
-/// <summary>The engine's random generator: seedable so that a run can be replayed.</summary>
+/// <summary>
+/// The engine's random generators, seedable so that a run can be replayed: the play's stream (these
+/// static draws: sounds, the autoplayer, enemies' and pick-ups' choices that follow play) and the
+/// track's stream (<see cref="track"/>), which only the track generator draws from, so that nothing a
+/// player does moves what comes next on the track.
+/// </summary>
 public static class GameRandom
 {
+    /// <summary>Kept apart from the seed itself so the two streams never run in step.</summary>
+    private const long TrackSalt = 0x7472_6163_6b;
+
     private static Random _random = Create(12345);
 
     public static int seed { get; private set; } = 12345;
+
+    /// <summary>The track generator's own stream; it seeds it again at the start of every run.</summary>
+    public static RandomStream track { get; } = new(RandomStream.Mix(12345, TrackSalt));
 
     public static void InitState(int newSeed)
     {
         seed = newSeed;
         _random = Create(newSeed);
+        track.Seed(TrackSeed(newSeed, 0));
     }
+
+    /// <summary>The track seed of a session's run: the same for a seed and run whatever was played before.</summary>
+    public static long TrackSeed(int sessionSeed, int run) => RandomStream.Mix(RandomStream.Mix(sessionSeed, TrackSalt), run);
 
     // The one random source game code may use: the build bans every other one, so that a recorded
     // seed replays the same run.

@@ -35,5 +35,8 @@ internal sealed class GameStatics : IEngineSubsystem
         MovingCoin.ResetStatics();
         Sign.ResetStatics();
         DecorAnimation.ResetStatics();
+        DailyJungle.ResetStatics();
+        CareerRecords.ResetStatics();
+        GhostRace.ResetStatics();
     }
 }

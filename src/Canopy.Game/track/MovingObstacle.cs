@@ -55,10 +55,22 @@ public class MovingObstacle : Behaviour
         if (obstacleAnimator != null) obstacleAnimator.enabled = false;
     }
 
-    /// <summary>Starts the obstacle for a new placement.</summary>
+    /// <summary>Starts the obstacle for a new placement, at a speed of its own unless its speed is fixed.</summary>
     public void doActive()
     {
         if (!lockSpeed) speed = GameRandom.Range(1f, 2f);
+        start();
+    }
+
+    /// <summary>As <see cref="doActive()"/>, at a speed the track drew for this placement.</summary>
+    public void doActive(float drawnSpeed)
+    {
+        if (!lockSpeed) speed = drawnSpeed;
+        start();
+    }
+
+    private void start()
+    {
         activeMovingObstacles.Add(this);
         enabled = true;
         resumeMotion = false;

@@ -12,7 +12,12 @@ public partial class TrackGenerator
 {
     // The TrackObject of each pool copy, in pool order, so that a take does not search components.
     private readonly List<TrackObject?> _poolObjects = new();
+    // The template each pool copy was made from (its index in trackObjects; -1 for a copy added later).
+    private readonly List<int> _copyTemplate = new();
     private readonly List<int> _picks = new();
+
+    /// <summary>The pool's copies as the plan counts them.</summary>
+    internal List<TrackObject?> poolObjects => _poolObjects;
     private readonly List<TrackObject> _released = new();
 
     /// <summary>Pool copies made of every template of an object type.</summary>
@@ -57,6 +62,7 @@ public partial class TrackGenerator
                 copy.SetActive(false);
                 trackObjectPool.Add(copy);
                 _poolObjects.Add(trackObject);
+                _copyTemplate.Add(i);
                 if (trackObject.objectType == ObjectType.PointsMovingLine) addMovingLine(copy);
                 if (copy.GetComponent<MovingObstacle>() != null) movingObstacles++;
                 if (copy.GetComponent<MovingCoin>() != null) movingCoins++;
@@ -152,10 +158,51 @@ public partial class TrackGenerator
         if (_picks.Count == 0) return null;
         int index = _picks[GameRandom.Range(0, _picks.Count)];
         _picks.Clear();
+        return take(index);
+    }
+
+    private SceneObject take(int index)
+    {
         var obj = trackObjectPool[index];
         _poolObjects[index]!.positioned = true;
         obj.SetActive(true);
         return obj;
+    }
+
+    /// <summary>
+    /// The plan's pick for a placeholder of a laid segment: the copy drawn from the track's stream or,
+    /// when that one is out on the track, another free copy of its template, else of its kind; none
+    /// when all are out.
+    /// </summary>
+    private SceneObject? takePlanned(TrackObject placeholder, out float speed)
+    {
+        syncPoolObjects();
+        int drawn = _plan!.NextPick(placeholder, out speed);
+        if (drawn < 0) return null;
+        if (_poolObjects[drawn] is { positioned: false } t && t.IsAlive()) return take(drawn);
+        int template = _copyTemplate[drawn];
+        for (int i = 0; i < _poolObjects.Count; i++)
+        {
+            var other = _poolObjects[i];
+            if (_copyTemplate[i] == template && other.IsAlive() && !other!.positioned) return take(i);
+        }
+        // Every copy of that template is out: the first free one of the same kind stands in, as
+        // the spot was always filled when the pool had any (the track's stream is not drawn again).
+        bool byGroup = placeholder.objectGroup != ObjectGroup.None && !placeholder.disableShuffle;
+        for (int i = 0; i < _poolObjects.Count; i++)
+        {
+            var other = _poolObjects[i];
+            if (other.IsAlive() && !other!.positioned && (byGroup ? other.objectGroup == placeholder.objectGroup : other.objectType == placeholder.objectType))
+                return take(i);
+        }
+        return null;
+    }
+
+    /// <summary>The name of the template a pool copy was made from (what the track's digest counts).</summary>
+    internal string templateNameOf(int copy)
+    {
+        int template = copy >= 0 && copy < _copyTemplate.Count ? _copyTemplate[copy] : -1;
+        return template >= 0 && template < trackObjects.Count && trackObjects[template] is { } t ? t.name : trackObjectPool[copy].name;
     }
 
     /// <summary>Other components may edit the public pool list; follow it when they do.</summary>
@@ -169,9 +216,14 @@ public partial class TrackGenerator
         }
         if (same) return;
         _poolObjects.Clear();
+        _copyTemplate.Clear();
         for (int i = 0; i < trackObjectPool.Count; i++)
+        {
             _poolObjects.Add(trackObjectPool[i].IsAlive() ? trackObjectPool[i].GetComponent<TrackObject>() : null);
+            _copyTemplate.Add(-1 - i);   // a template of its own: only this copy matches it
+        }
         _picks.EnsureCapacity(trackObjectPool.Count);
+        _plan?.SetCatalog(_poolObjects);
     }
 
     /// <summary>
@@ -214,11 +266,14 @@ public partial class TrackGenerator
         if (node == null) return;
         var t = track.GetComponent<Track>();
         if (t != null) DecorAnimation.activeTrackDecors(t.ID, true);
-        populateTrackObjects(node.sceneObject);
+        populate(node.sceneObject, planned: true);
     }
 
-    /// <summary>Fills every placeholder under a segment's "trackObjects" node from the pool.</summary>
-    public void populateTrackObjects(SceneObject? trackObjectsRoot)
+    /// <summary>Fills every placeholder under a segment's "trackObjects" node from the pool, drawing from the play's stream.</summary>
+    public void populateTrackObjects(SceneObject? trackObjectsRoot) => populate(trackObjectsRoot, planned: false);
+
+    /// <summary>A laid segment is filled as the track's plan says; anything else (an injection) from the play's stream.</summary>
+    private void populate(SceneObject? trackObjectsRoot, bool planned)
     {
         if (trackObjectsRoot == null)
         {
@@ -232,14 +287,18 @@ public partial class TrackGenerator
             var spot = node.GetChild(i).sceneObject;
             var p = spot.GetComponent<TrackObject>();
             if (p == null || !p.placeHolder) continue;
-            if (p.objectGroup != ObjectGroup.None) placeShuffled(spot, p, node);
-            else placeByType(spot, p, node);
+            float speed = 0f;
+            SceneObject? obj;
+            if (planned) obj = takePlanned(p, out speed);
+            else if (p.objectGroup != ObjectGroup.None && !p.disableShuffle) obj = getRandomTrackObjectByGroup(p.objectGroup);
+            else obj = getRandomTrackObjectByType(p.objectType);
+            if (p.objectGroup != ObjectGroup.None) placeShuffled(spot, p, node, obj, planned ? speed : null);
+            else placeByType(spot, p, node, obj);
         }
     }
 
-    private void placeShuffled(SceneObject spot, TrackObject p, Transform node)
+    private void placeShuffled(SceneObject spot, TrackObject p, Transform node, SceneObject? obj, float? plannedSpeed)
     {
-        var obj = p.disableShuffle ? getRandomTrackObjectByType(p.objectType) : getRandomTrackObjectByGroup(p.objectGroup);
         if (obj == null)
         {
             Log.Info(p.emptyPoolLine ??= "Shuffled Item not found" + spot.name);
@@ -270,7 +329,8 @@ public partial class TrackGenerator
                 if (from != null && to != null)
                 {
                     to.speed = from.speed;
-                    to.doActive();
+                    if (plannedSpeed is { } speed) to.doActive(speed);
+                    else to.doActive();
                 }
                 break;
         }
@@ -279,9 +339,8 @@ public partial class TrackGenerator
         obj.transform.position = spot.transform.position;
     }
 
-    private void placeByType(SceneObject spot, TrackObject p, Transform node)
+    private void placeByType(SceneObject spot, TrackObject p, Transform node, SceneObject? obj)
     {
-        var obj = getRandomTrackObjectByType(p.objectType);
         if (obj == null)
         {
             Log.Info(p.emptyPoolLine ??= "Regular Item not found" + spot.name);

@@ -14,6 +14,7 @@ public partial class TrackGenerator : Behaviour
 {
     /// <summary>How far behind the runner a segment's far end must be before it is taken off.</summary>
     private const float ClearDistanceBehind = 50f;
+    internal const float ClearDistance = ClearDistanceBehind;
 
     /// <summary>Where test and injected copies are made, before they are moved.</summary>
     private static readonly Vector3 CopySpot = new(0f, 0f, -5000f);
@@ -43,10 +44,29 @@ public partial class TrackGenerator : Behaviour
     public bool testMode;
     public bool testSwitch;
 
+    /// <summary>
+    /// The number of the player's run the next reset lays the track of (set by the flow as a run
+    /// starts; 0 before the first): a run of a seed is seeded by its number, so neither the runs
+    /// before it nor the way back to the menu move its track.
+    /// </summary>
+    [Runtime] public int runNumber;
+
+    /// <summary>The track being laid, by name: "daily 2027-01-04", or "seed 12345 run 2" (a ghost races on its own track only).</summary>
+    [Runtime] public string trackKey = "";
+
+    /// <summary>Where this run's start segment was laid: after the tutorial's segment, if it came first, else 0.</summary>
+    [Runtime] public float startZ;
+
     // Reused on every choice and clearing so that laying a segment allocates nothing.
-    private readonly List<SceneObject> _candidates = new();
     private readonly List<SceneObject> _takenOffInjected = new();
+    private readonly List<Track?> _startTracks = new();
+    private readonly List<Track?> _regularTracks = new();
+    private TrackPlan? _plan;
     private bool _reportedNoLength;
+    private string? _digestShown;
+
+    /// <summary>The digest of the day's track of the daily run under way (null outside one).</summary>
+    [Runtime] public TrackDigest? dailyDigest;
 
     protected override void OnCreate()
     {
@@ -68,22 +88,49 @@ public partial class TrackGenerator : Behaviour
             if (template.IsAlive()) trackPool.Add(makeParkedCopy(template!));
         }
 
-        // A segment can be a candidate twice over (see collectRegularCandidates): room for the most.
-        _candidates.EnsureCapacity(2 * trackPool.Count + startTrackPool.Count + 1);
+        for (int i = 0; i < startTrackPool.Count; i++) _startTracks.Add(startTrackPool[i].GetComponent<Track>());
+        for (int i = 0; i < trackPool.Count; i++) _regularTracks.Add(trackPool[i].GetComponent<Track>());
+        _plan = new TrackPlan(GameRandom.track, trackRenderDistance, ClearDistanceBehind, _startTracks, _regularTracks);
         buildTrackObjectPool();
+        _plan.SetCatalog(_poolObjects);
         Reset();
     }
 
     protected override void OnPhysicsStep() => generatePass();
 
-    /// <summary>Starts a new run of segments from z = 0, with every pooled segment parked and emptied.</summary>
+    /// <summary>
+    /// Starts a new run of segments from z = 0, with every pooled segment parked and emptied. The
+    /// track's stream starts again: from the day for a daily run, else from the seed and the run's
+    /// number, so that no run's track depends on how the runs before it went.
+    /// </summary>
     public void Reset()
     {
         startTrackPlaced = false;
         tutorialTrackPlaced = KeyValueStore.GetInt("tutorial", 0) != 0;
         trackCurrentZ = 0f;
+        startZ = 0f;
         _reportedNoLength = false;
         disposeAllTracks();
+
+        string? day = DailyJungle.runDate;
+        GameRandom.track.Seed(day != null ? DailyJungle.SeedOf(day) : GameRandom.TrackSeed(GameRandom.seed, runNumber));
+        trackKey = day != null ? "daily " + day : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seed {GameRandom.seed} run {runNumber}");
+        _plan?.Restart();
+        dailyDigest = day != null ? digestOf(day) : null;
+    }
+
+    /// <summary>The day's track in one line, worked out once a day by a plan of its own.</summary>
+    private TrackDigest? digestOf(string day)
+    {
+        if (_plan == null) return null;
+        if (dailyDigest != null && dailyDigest.date == day) return dailyDigest;
+        var digest = TrackDigest.Of(day, DailyJungle.SeedOf(day), this, DailyJungle.DigestSegments);
+        if (_digestShown != day)
+        {
+            Log.Info(digest.Line());
+            _digestShown = day;
+        }
+        return digest;
     }
 
     // --- laying ----------------------------------------------------------------------------------
@@ -99,12 +146,21 @@ public partial class TrackGenerator : Behaviour
     {
         if (!player.IsAlive()) return;
         float limit = player!.transform.position.Z + trackRenderDistance;
-        if (trackCurrentZ < limit) clearBehind();
 
         while (trackCurrentZ < limit)
         {
+            // Cleared where the runner stands at the latest when a segment is due, not where it is:
+            // which segments are free then depends on the track alone.
+            clearBehind(trackCurrentZ - trackRenderDistance);
             var segment = testMode ? getTestTrack() : getRandomTrack();
-            if (segment == null) return;   // no fallback template: nothing can be laid
+            if (segment == null)
+            {
+                // No fallback template, and every segment still counts as on the track: free what
+                // is behind the runner itself, or the track would stop here for good.
+                clearBehind(runnerZ());
+                segment = getRandomTrack();
+            }
+            if (segment == null) return;   // nothing can be laid
 
             populateTrackNow(segment);
             segment.transform.position = new Vector3(0f, 0f, trackCurrentZ);
@@ -124,38 +180,40 @@ public partial class TrackGenerator : Behaviour
         }
     }
 
-    /// <summary>Chooses the next segment (tutorial, then a start segment, then regular ones), takes and activates it.</summary>
+    /// <summary>
+    /// Chooses the segment laid at the track's end (tutorial, then a start segment, then regular ones)
+    /// from the track's stream, takes and activates it.
+    /// </summary>
     public SceneObject? getRandomTrack()
     {
-        float d = runnerZ();
-        if (d < 0f) d = 0f;
-
-        _candidates.Clear();
+        SceneObject? chosen = null;
+        _plan!.renderDistance = trackRenderDistance;
         if (!tutorialTrackPlaced)
         {
             if (tutorialTrackInstance.IsAlive())
             {
                 tutorialTrackPlaced = true;
-                _candidates.Add(tutorialTrackInstance!);
+                chosen = tutorialTrackInstance;
             }
         }
         else if (!startTrackPlaced)
         {
             startTrackPlaced = true;
-            for (int i = 0; i < startTrackPool.Count; i++) _candidates.Add(startTrackPool[i]);
+            startZ = trackCurrentZ;
+            int i = _plan.ChooseStart(trackCurrentZ);
+            if (i >= 0) chosen = startTrackPool[i];
         }
         else
         {
-            collectRegularCandidates(d);
+            int i = _plan.ChooseRegular(trackCurrentZ);
+            if (i >= 0 && i < trackPool.Count) chosen = trackPool[i];
         }
 
-        if (_candidates.Count > 0)
+        if (chosen != null)
         {
-            var chosen = _candidates[GameRandom.Range(0, _candidates.Count)];
             var track = chosen.GetComponent<Track>();
             if (track != null) track.positioned = true;
             chosen.SetActive(true);
-            _candidates.Clear();
             return chosen;
         }
 
@@ -164,26 +222,6 @@ public partial class TrackGenerator : Behaviour
         fallback.transform.SetParent(tracksRoot?.transform);
         fallbackCopies.Add(fallback);
         return fallback;
-    }
-
-    private void collectRegularCandidates(float d)
-    {
-        // The windowed count is the one reached at that point of the walk: a maximum-segment after the
-        // first windowed candidate is left out. A segment passing two tests is in the list twice.
-        int windowed = 0;
-        for (int i = 0; i < trackPool.Count; i++)
-        {
-            var segment = trackPool[i];
-            var t = segment.GetComponent<Track>();
-            if (t == null || t.positioned) continue;
-            if (!t.CanSpawnAtEveryWhere && !t.CanSpawnAtMaximum && t.spawnStartPos <= d && d < t.spawnEndPos)
-            {
-                _candidates.Add(segment);
-                windowed++;
-            }
-            if (t.CanSpawnAtEveryWhere) _candidates.Add(segment);
-            if (windowed == 0 && t.CanSpawnAtMaximum) _candidates.Add(segment);
-        }
     }
 
     /// <summary>Test mode: a new copy of the fixed segment and of the segment under test, in turn.</summary>
@@ -232,23 +270,23 @@ public partial class TrackGenerator : Behaviour
     /// <summary>Clears everything behind the runner; the generation pass does the same work directly.</summary>
     public IEnumerator clearTracksAndObjectsBehind()
     {
-        clearBehind();
+        clearBehind(runnerZ());
         yield return null;
     }
 
-    private void clearBehind()
+    private void clearBehind(float at)
     {
         if (!player.IsAlive()) return;
         if (tutorialTrackInstance.IsAlive())
         {
             var tutorial = tutorialTrackInstance!.GetComponent<Track>();
-            if (tutorial != null && isBehindRunner(tutorialTrackInstance, tutorial))
+            if (tutorial != null && isBehind(tutorialTrackInstance, tutorial, at))
                 disposeTrackAndTrackObjects(tutorialTrackInstance, true);
         }
-        disposeTrackPoolBehind(startTrackPool);
-        disposeTrackPoolBehind(trackPool);
-        disposeTrackPoolBehind(injectedTrackPool);
-        disposeFallbacks(onlyBehind: true);
+        disposePoolBehind(startTrackPool, at);
+        disposePoolBehind(trackPool, at);
+        disposePoolBehind(injectedTrackPool, at);
+        disposeFallbacks(onlyBehind: true, at);
     }
 
     /// <summary>
@@ -256,7 +294,7 @@ public partial class TrackGenerator : Behaviour
     /// fallback laid would keep its coins and obstacles from the pool for good. Behind the runner (and
     /// at a reset) a copy gives its objects back and is destroyed.
     /// </summary>
-    private void disposeFallbacks(bool onlyBehind)
+    private void disposeFallbacks(bool onlyBehind, float at = 0f)
     {
         for (int i = fallbackCopies.Count - 1; i >= 0; i--)
         {
@@ -264,7 +302,7 @@ public partial class TrackGenerator : Behaviour
             if (copy.IsAlive())
             {
                 var track = copy.GetComponent<Track>();
-                if (onlyBehind && (track == null || !isBehindRunner(copy, track))) continue;
+                if (onlyBehind && (track == null || !isBehind(copy, track, at))) continue;
                 disposeTrackAndTrackObjects(copy, false);
                 Destroy(copy);
             }
@@ -275,13 +313,17 @@ public partial class TrackGenerator : Behaviour
     /// <summary>Takes the segments of one pool whose far end is more than 50 behind the runner off the track.</summary>
     public void disposeTrackPoolBehind(List<SceneObject> tPool)
     {
-        if (!player.IsAlive()) return;
+        if (player.IsAlive()) disposePoolBehind(tPool, runnerZ());
+    }
+
+    private void disposePoolBehind(List<SceneObject> tPool, float at)
+    {
         _takenOffInjected.Clear();
         for (int i = 0; i < tPool.Count; i++)
         {
             var segment = tPool[i];
             var track = segment.GetComponent<Track>();
-            if (track == null || !track.positioned || !isBehindRunner(segment, track)) continue;
+            if (track == null || !track.positioned || !isBehind(segment, track, at)) continue;
             disposeTrackAndTrackObjects(segment, true);
             if (track.injectedTrack) _takenOffInjected.Add(segment);
         }
@@ -294,8 +336,8 @@ public partial class TrackGenerator : Behaviour
         _takenOffInjected.Clear();
     }
 
-    private bool isBehindRunner(SceneObject segment, Track track)
-        => runnerZ() > segment.transform.position.Z + track.zSize + ClearDistanceBehind;
+    private static bool isBehind(SceneObject segment, Track track, float at)
+        => at > segment.transform.position.Z + track.zSize + ClearDistanceBehind;
 
     /// <summary>Takes one segment off: decor off, then (with the flag) parked, then its placed objects returned.</summary>
     public void disposeTrackAndTrackObjects(SceneObject track, bool disposeTrackGeometry)
@@ -378,6 +420,7 @@ public partial class TrackGenerator : Behaviour
 
         var node = copy.transform.Find("trackObjects");
         if (node == null) yield break;
+        // Injected by play: filled from the play's stream, so the track's own stays where it was.
         populateTrackObjects(node.sceneObject);
         track.positioned = true;
         injectedTrackPool.Add(copy);

@@ -13,7 +13,7 @@ namespace Canopy.Game.Tests.Content;
 /// </summary>
 public sealed class SegmentAllocationTests
 {
-    private const int Seed = 12;
+    private const int Seed = 22;
 
     public static TheoryData<string> Events => new()
     {

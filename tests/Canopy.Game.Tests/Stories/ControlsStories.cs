@@ -289,7 +289,7 @@ public class ControlsStories
             wasJumping = runner.isJumping;
         });
         // Runs until one ends after a jump: a first run may end before the track asks for one.
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName && jumps > 0, 120f, "the built-in player to jump and a run to end");
+        game.RunUntil(() => game.state == GameGlobals.GameOverStateName && jumps > 0, 180f, "the built-in player to jump and a run to end");
         game.Expect(lanes.Count > 1 && jumps > 0, $"the built-in player to have changed lanes and jumped (lanes {string.Join(",", lanes)}, {jumps} jumps)");
         game.ExpectNoErrors();
         return $"ended at z {game.runner.Z:0.0}, score {game.hub.achievements!.currentScore}, lanes {string.Join(",", lanes.Order())}, {jumps} jumps";

@@ -172,7 +172,8 @@ public sealed class TrackGeneratorTests : IDisposable
     public void A_windowed_segment_is_chosen_only_from_its_start_up_to_its_end(float runnerZ, bool chosen)
     {
         var g = ChoiceGenerator(Segment("windowed", 100f, from: 100f, to: 200f));
-        _world.runnerZ = runnerZ;
+        // Windows are tested where the runner stands at the latest when the segment is due.
+        g.trackCurrentZ = runnerZ + g.trackRenderDistance;
         var s = g.getRandomTrack()!;
         Assert.Equal(chosen ? "windowed" : "fallback", TrackOf(s).ID);
     }
@@ -361,8 +362,8 @@ public sealed class TrackGeneratorTests : IDisposable
         Assert.Equal(2, placed.Count);
         Assert.All(placed, o => Assert.True(o.GetComponent<TrackObject>()!.positioned && o.activeInHierarchy));
 
-        _world.runnerZ = 151f;   // the start segment's end is 51 behind, and a segment is due
-        _world.PhysicsStep();
+        // The start segment's end is more than 50 behind where the runner is when a segment is due.
+        _world.RunTo(201f);
 
         Assert.False(TrackOf(segment).positioned);
         Assert.Empty(Placed(segment));
@@ -400,8 +401,7 @@ public sealed class TrackGeneratorTests : IDisposable
         var tutorial = g.tutorialTrackInstance!;
         Assert.True(tutorial.activeSelf);
 
-        _world.runnerZ = 201f;   // its end (150) is 51 behind
-        _world.PhysicsStep();
+        _world.RunTo(301f);   // its end (150) is well behind, and segments were due on the way
         Assert.False(tutorial.activeSelf);
 
         KeyValueStore.SetInt("tutorial", 1);
@@ -442,8 +442,8 @@ public sealed class TrackGeneratorTests : IDisposable
         Assert.Equal(2010f, bale.transform.position.Z);
         Assert.Equal(1100f, g.trackCurrentZ);   // injection does not advance the track
 
-        _world.runnerZ = 2201f;   // both injected segments end more than 50 behind; new segments are due
-        _world.PhysicsStep();
+        _world.RunTo(3201f);   // both injected segments end more than 50 behind; new segments were due
+
         Assert.Empty(g.injectedTrackPool);
         Assert.False(first.IsAlive());
         Assert.False(second.IsAlive());

@@ -42,6 +42,18 @@ internal sealed class TrackWorld : IDisposable
     /// <summary>One frame holding exactly one physics step.</summary>
     public void PhysicsStep() => EngineHost.Step(GameTime.fixedDeltaTime);
 
+    /// <summary>Moves the runner on to z a unit at a time with a physics step each, as a run moves it.</summary>
+    public void RunTo(float z)
+    {
+        for (float at = runnerZ + 1f; at < z; at += 1f)
+        {
+            runnerZ = at;
+            PhysicsStep();
+        }
+        runnerZ = z;
+        PhysicsStep();
+    }
+
     public float runnerZ
     {
         get => player.transform.position.Z;
