@@ -35,7 +35,12 @@ public static class TrackBuilder
         }
         // The built-in segments are proven by the tests, not at every start; the player's are proven here.
         foreach (var entry in PlayerSegments.Finish(set).entries)
-            if (entry.laid) generator.tracks.Add(Template(builder, entry.segment!));
+            if (entry.laid)
+            {
+                var own = Template(builder, entry.segment!);
+                if (own.GetComponent<Track>() is { } track) track.playerMade = true;
+                generator.tracks.Add(own);
+            }
         if (PlayerSegments.tryOut is { } tried) TryOut(generator, Template(builder, tried));
         foreach (var t in TrackObjectTemplates.Build()) generator.trackObjects.Add(t);
     }

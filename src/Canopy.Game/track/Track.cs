@@ -17,6 +17,9 @@ public class Track : Behaviour
     public bool CanSpawnAtMaximum;
     public bool injectedTrack;
 
+    /// <summary>Written by the player (the data folder's segments): never laid on the daily track, which is the same for everyone.</summary>
+    public bool playerMade;
+
     protected override void OnCreate()
     {
         // A copy is named after its template plus "(Clone)", so its identifier becomes the template's name.

@@ -57,7 +57,9 @@ public sealed class TrackDigest
     private static List<Track?> TracksOf(List<SceneObject> pool)
     {
         var tracks = new List<Track?>(pool.Count);
-        for (int i = 0; i < pool.Count; i++) tracks.Add(pool[i].IsAlive() ? pool[i].GetComponent<Track>() : null);
+        // The player's own segments are never on the daily track.
+        for (int i = 0; i < pool.Count; i++)
+            tracks.Add(pool[i].IsAlive() && pool[i].GetComponent<Track>() is { playerMade: false } t ? t : null);
         return tracks;
     }
 

@@ -113,6 +113,12 @@ public partial class TrackGenerator : Behaviour
         disposeAllTracks();
 
         string? day = DailyJungle.runDate;
+        // The daily track is the same for every player: their own segments sit that run out.
+        for (int i = 0; i < trackPool.Count && i < _regularTracks.Count; i++)
+        {
+            var track = trackPool[i].IsAlive() ? trackPool[i].GetComponent<Track>() : null;
+            _regularTracks[i] = day != null && track is { playerMade: true } ? null : track;
+        }
         GameRandom.track.Seed(day != null ? DailyJungle.SeedOf(day) : GameRandom.TrackSeed(GameRandom.seed, runNumber));
         trackKey = day != null ? "daily " + day : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"seed {GameRandom.seed} run {runNumber}");
         _plan?.Restart();

@@ -13,9 +13,10 @@ public class DailyStories
     private sealed record Played(string digestLine, IReadOnlyList<string> digestSegments, List<string> laid);
 
     /// <summary>One session of the day: DAILY, then played by the pilot, one player weaving and jumping as well.</summary>
-    private static Played PlayTheDay(string date, int seed, bool weave)
+    private static Played PlayTheDay(string date, int seed, bool weave, params (string file, string text)[] ownSegments)
     {
         using var game = new ScenePlayer(seed: seed).AsReturningPlayer();
+        if (ownSegments.Length > 0) game.WithPlayerSegments(ownSegments);
         DailyJungle.today = date;
         game.Boot();
         var generator = game.hub.trackGenerator!;
@@ -41,6 +42,25 @@ public class DailyStories
         game.Expect(System.Text.RegularExpressions.Regex.IsMatch(line, "^daily \\d{4}-\\d\\d-\\d\\d: track [0-9a-f]{16}$"), $"the day's line in its written form: \"{line}\"");
         game.ExpectNoErrors();
         return new Played(line, generator.dailyDigest!.segments, laid.Values.ToList());
+    }
+
+    // A segment of the player's own that fits anywhere: a plain run lays it sooner or later.
+    private const string Own = "segment my_fences\nkind regular\nlength 200\nspawn everywhere\n"
+                               + "ground cube at 0 -0.5 100 size 20 1 200 colour #6b8e3a\n"
+                               + "place BarrierDown at -6 0 100\nplace BarrierDown at 0 0 100\nplace BarrierDown at 6 0 100\n";
+
+    [Fact]
+    public void A_player_with_segments_of_their_own_meets_the_same_daily_track_as_everyone()
+    {
+        var plain = PlayTheDay(Day, seed: 7, weave: false);
+        var withOwn = PlayTheDay(Day, seed: 7, weave: false, ("fences.seg", Own));
+
+        Assert.Equal(plain.digestLine, withOwn.digestLine);
+        Assert.DoesNotContain("my_fences", withOwn.digestSegments);
+        Assert.DoesNotContain("my_fences", withOwn.laid);
+        int common = Math.Min(plain.laid.Count, withOwn.laid.Count);
+        Assert.True(common >= 5, $"both runs went some way ({plain.laid.Count} and {withOwn.laid.Count} segments)");
+        Assert.Equal(plain.laid.Take(common), withOwn.laid.Take(common));
     }
 
     [Fact]
