@@ -26,6 +26,9 @@ public static class SoundLibrary
     /// </summary>
     public static string? cacheFolder;
 
+    /// <summary>False while another copy of the game holds the data folder: the caches there are read, never written.</summary>
+    public static bool cacheWritable = true;
+
     private sealed class Built(IReadOnlyList<SoundEntry> entries, List<(LogLevel level, string text)> messages)
     {
         public readonly IReadOnlyList<SoundEntry> entries = entries;
