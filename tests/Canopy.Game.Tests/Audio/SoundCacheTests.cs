@@ -85,6 +85,39 @@ public sealed class SoundCacheTests : IDisposable
         }
     }
 
+    [Theory]
+    [InlineData("a FIFO", "is a FIFO, not a regular file")]
+    [InlineData("a file of 1 TiB", "larger than such a file ever is")]
+    [InlineData("a link to a device", "is a character device, not a regular file")]
+    public void A_cache_that_is_no_cache_is_never_opened_nor_read_into_memory_and_a_private_one_replaces_it(string what, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        switch (what)
+        {
+            case "a FIFO":
+                // Opening it would wait for a writer that never comes: the test would hang, not fail.
+                Assert.Equal(0, Mkfifo(CachePath, 0x180));
+                break;
+            case "a file of 1 TiB":
+                using (var stream = new FileStream(CachePath, FileMode.Create)) stream.SetLength(1L << 40);
+                break;
+            default:
+                File.CreateSymbolicLink(CachePath, "/dev/zero");
+                break;
+        }
+        using var log = new LogCapture();
+
+        Assert.Equal(2, Load().Count);
+
+        Assert.Contains(log.Warnings, w => w.Message.Contains(said, StringComparison.Ordinal));
+        Assert.Null(new FileInfo(CachePath).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(CachePath));
+        Assert.True(File.Exists("/dev/zero"));
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int Mkfifo(string path, uint mode);
+
     [Fact]
     public void Another_build_of_the_synthesizer_makes_the_sounds_again_quietly()
     {
