@@ -85,6 +85,8 @@ public static class InterfaceBuilder
         ShopBuilder.Build(canvas, menu.panel);
         // The settings window opens from the menu too, under the dialog.
         SettingsBuilder.Build(canvas, menu.panel);
+        // Over the whole menu, its shop and settings buttons too: a damaged save, or a copy that does not save, is told before PLAY.
+        SaveNotice.Build(canvas, menu.panel);
         var dialog = BuildDialog(canvas);
 
         return new InterfaceParts
