@@ -80,7 +80,7 @@ internal static class AppHost
         {
             KeyValueFile.wallClock = static () => DateTime.Now;
             string storePath = Path.Combine(folder, DataFolder.StoreFileName);
-            if (heldBack == null) AttractMode.DiscardLeftoverDemo(storePath);
+            if (heldBack == null) DiscardLeftovers(folder, storePath);
             else
             {
                 SoundLibrary.cacheWritable = false;
@@ -113,6 +113,19 @@ internal static class AppHost
                 fileLog.Dispose();
             }
         }
+    }
+
+    /// <summary>
+    /// What a kill left in the folder: a demo's copy of the save, and the temporary files of the
+    /// caches and the window size (the store clears its own). Only the copy that holds the folder
+    /// does this: another one's writes may be under way.
+    /// </summary>
+    private static void DiscardLeftovers(string folder, string storePath)
+    {
+        AttractMode.DiscardLeftoverDemo(storePath);
+        foreach (string name in (string[])[.. SoundLibrary.cacheFileNames, WindowSizeFile.FileName])
+            foreach (string tmp in DataFile.DiscardLeftovers(Path.Combine(folder, name)))
+                Log.Info($"Deleted '{tmp}', left over from an interrupted write.");
     }
 
     private static int RunHeadless(AppOptions options, ReplaySession? session)

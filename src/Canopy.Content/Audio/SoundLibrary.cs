@@ -26,6 +26,9 @@ public static class SoundLibrary
     /// </summary>
     public static string? cacheFolder;
 
+    /// <summary>The caches' names in the data folder.</summary>
+    public static IReadOnlyList<string> cacheFileNames => [SoundCache.FileName, RunningSounds.CacheFileName];
+
     /// <summary>False while another copy of the game holds the data folder: the caches there are read, never written.</summary>
     public static bool cacheWritable = true;
 

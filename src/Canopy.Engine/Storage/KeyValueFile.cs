@@ -203,7 +203,7 @@ public sealed class KeyValueFile
 
         _real = FollowLink(Path);
         if (writesHeldBackBecause is null)
-            foreach (string tmp in DataFile.DiscardLeftovers(_real))
+            foreach (string tmp in (List<string>)[.. DataFile.DiscardLeftovers(_real), .. DataFile.DiscardLeftovers(PreviousPath!)])
                 Log.Info($"Deleted '{tmp}', left over from an interrupted save of the key-value store.");
 
         switch (UnixFile.KindOf(_real, out string special))

@@ -81,6 +81,18 @@ public sealed class StoreGenerationsTests : IDisposable
 
     private sealed class SimulatedKill : Exception;
 
+    [Fact]
+    public void What_an_interrupted_write_of_either_generation_left_is_deleted_at_the_next_start()
+    {
+        TwoSaves();
+        File.WriteAllText(DataFile.TempName(_path), "half");
+        File.WriteAllText(DataFile.TempName(_previous), "half");
+
+        Assert.Equal(2000, Loaded().GetInt("highscore"));
+
+        Assert.Equal(new[] { "canopy-store.txt", "canopy-store.txt.previous" }, _folder.Names());
+    }
+
     public static TheoryData<string, string> Damage() => new()
     {
         // how the save was hurt => what the player is told
