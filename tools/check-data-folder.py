@@ -10,6 +10,8 @@ Each check starts the game headless on a folder of its own and looks at what it 
   huge files   a 1 GiB (sparse) save and sound caches: set aside or rebuilt, never read into memory
   leftovers    a demo's copy of the save and the caches' temporary files left by a kill are cleared
   modes        every file the game wrote is its owner's alone (0600)
+  no home      HOME unset for a user the user database does not know: a clear refusal, not a
+               folder under wherever the game was started (skipped where setpriv cannot run it)
 
   python3 tools/check-data-folder.py [--dll PATH] [--warm FOLDER]
 
@@ -166,8 +168,35 @@ class Checks:
                 fail("leftovers", f"'{name}' was left in place")
         self.private("leftovers", folder)
 
+    def no_home(self):
+        print("no home", flush=True)
+        setpriv = shutil.which("setpriv")
+        dotnet = shutil.which("dotnet")
+        if not setpriv or not dotnet:
+            print("  skipped: no setpriv", flush=True)
+            return
+        start = self.folder("cwd", warm=False)
+        os.chmod(start, 0o777)
+        env = {k: v for k, v in os.environ.items() if k not in ("HOME", "XDG_DATA_HOME", "CANOPY_DATA_DIR")}
+        command = [setpriv, "--reuid=54321", "--regid=54321", "--clear-groups", os.path.realpath(dotnet), self.dll, "--headless", "--seconds", "1"]
+        try:
+            done = subprocess.run(command, cwd=start, env=env, stdout=subprocess.PIPE, stderr=subprocess.STDOUT, stdin=subprocess.DEVNULL, timeout=90)
+        except subprocess.TimeoutExpired:
+            fail("no home", "the game hung")
+            return
+        out = done.stdout.decode("utf-8", "replace")
+        if "home folder is unknown" in out and done.returncode == 1:
+            if os.path.exists(os.path.join(start, "Canopy")):
+                fail("no home", "a folder was made where the game was started")
+            return
+        if done.returncode != 0 and "Canopy starting" not in out:
+            print(f"  skipped: the runtime does not start for another user here ({out.strip()[-120:]})", flush=True)
+            return
+        fail("no home", f"exit {done.returncode} without the refusal: " + out.strip()[-300:])
+
     def run(self):
         try:
+            self.no_home()
             self.two_copies()
             self.links()
             self.fifos()
