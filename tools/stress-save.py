@@ -136,7 +136,7 @@ class Lane:
         self.saw_save = False
         self.leftovers = {}
 
-    def side_files(self, names, problems):
+    def side_files(self, names, problems, started):
         """The previous generation, the caches, the files' modes, and the leftovers of the kill before."""
         path = os.path.join(self.folder, STORE)
         previous = os.path.join(self.folder, PREVIOUS)
@@ -161,14 +161,16 @@ class Lane:
             full = os.path.join(self.folder, name)
             if os.path.isfile(full) and not os.path.islink(full) and os.stat(full).st_mode & 0o077:
                 problems.append(f"'{name}' is readable by others (mode {os.stat(full).st_mode & 0o777:o})")
-        for name, stamp in self.leftovers.items():
+        # A leftover is cleared once the store has been opened (which the start line follows); a kill before it leaves it be.
+        for name, stamp in (self.leftovers.items() if started else ()):
             try:
                 st = os.stat(os.path.join(self.folder, name))
             except FileNotFoundError:
                 continue
             if (st.st_ino, st.st_mtime_ns) == stamp:
                 problems.append(f"'{name}', left by the kill before, was not cleared at the next start")
-        self.leftovers = {}
+        if started:
+            self.leftovers = {}
         for name in names:
             if ".tmp" in name:
                 st = os.stat(os.path.join(self.folder, name))
@@ -197,10 +199,12 @@ class Lane:
         self.runs += 1
 
         problems = []
+        started = False
         if exited_by_itself:
             problems.append(f"the game stopped by itself (exit {game.returncode}) before the kill")
         with open(output, encoding="utf-8", errors="replace") as f:
             for line in f:
+                started = started or "Canopy starting" in line
                 if ("warning:" in line or "error:" in line) and ("key-value store" in line or "Key-value store" in line
                                                                  or "sound cache" in line or "previous save" in line):
                     problems.append("the game said: " + line.strip())
@@ -209,7 +213,7 @@ class Lane:
             if ".damaged-" in name or ".set-aside-" in name:
                 problems.append(f"'{name}' was set aside")
         leftover = any(n.startswith(STORE + ".tmp") for n in names)
-        self.side_files(names, problems)
+        self.side_files(names, problems, started)
         path = os.path.join(self.folder, STORE)
         if os.path.exists(path):
             try:
