@@ -1,5 +1,6 @@
 using Canopy.App.Platform;
 using Canopy.Engine;
+using Canopy.Engine.Tests.Storage;
 
 namespace Canopy.App.Tests;
 
@@ -98,27 +99,13 @@ public sealed class WindowSizeTests : IDisposable
     public void A_file_that_is_no_window_size_is_never_read_into_memory_nor_blocks_the_start(string what, string said)
     {
         if (!OperatingSystem.IsLinux()) return;
-        switch (what)
-        {
-            case "a FIFO":
-                // Opening it would wait for a writer that never comes: the test would hang, not fail.
-                Assert.Equal(0, Mkfifo(FilePath, 0x180));
-                break;
-            case "a file of 1 GiB":
-                using (var stream = new FileStream(FilePath, FileMode.Create)) stream.SetLength(1L << 30);
-                break;
-            default:
-                File.CreateSymbolicLink(FilePath, "/dev/zero");
-                break;
-        }
+        // Opening a FIFO would wait for a writer that never comes: the test would hang, not fail.
+        SpecialFiles.Plant(FilePath, what);
 
         Assert.Null(WindowSizeFile.Read(FilePath));
 
         Assert.Contains(said, Assert.Single(_log.Warnings).Message);
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
-    private static extern int Mkfifo(string path, uint mode);
 
     /// <summary>The command line wins over the remembered size, dimension by dimension; a bad file falls back to the default.</summary>
     [Theory]

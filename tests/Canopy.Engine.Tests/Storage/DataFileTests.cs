@@ -80,17 +80,10 @@ public sealed class DataFileTests : IDisposable
     {
         if (!UnixFile.IsUnix) return;
         FifoWriter? writer = null;
-        switch (what)
-        {
-            case "a folder": Directory.CreateDirectory(_path); break;
-            case "a FIFO":
-                SpecialFiles.MakeFifo(_path);
-                writer = new FifoWriter(_path, _folder.File("fifo"));
-                break;
-            case "a link to a device": File.CreateSymbolicLink(_path, "/dev/zero"); break;
-            case "a file of 1 GiB": Sized(1L << 30); break;
-            case "a file one byte too large": Sized(Cap + 1); break;
-        }
+        if (what == "a folder") Directory.CreateDirectory(_path);
+        else if (what == "a file one byte too large") Sized(Cap + 1);
+        else if (what != "nothing") SpecialFiles.Plant(_path, what);
+        if (what == "a FIFO") writer = new FifoWriter(_path, _folder.File("fifo"));
 
         byte[]? bytes = DataFile.ReadAll(_path, Cap, out DataFileState state, out string said);
 

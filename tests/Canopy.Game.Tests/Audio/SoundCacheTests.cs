@@ -1,5 +1,6 @@
 using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Engine.Tests.Storage;
 
 namespace Canopy.Game.Tests.Audio;
 
@@ -92,19 +93,8 @@ public sealed class SoundCacheTests : IDisposable
     public void A_cache_that_is_no_cache_is_never_opened_nor_read_into_memory_and_a_private_one_replaces_it(string what, string said)
     {
         if (!OperatingSystem.IsLinux()) return;
-        switch (what)
-        {
-            case "a FIFO":
-                // Opening it would wait for a writer that never comes: the test would hang, not fail.
-                Assert.Equal(0, Mkfifo(CachePath, 0x180));
-                break;
-            case "a file of 1 TiB":
-                using (var stream = new FileStream(CachePath, FileMode.Create)) stream.SetLength(1L << 40);
-                break;
-            default:
-                File.CreateSymbolicLink(CachePath, "/dev/zero");
-                break;
-        }
+        // Opening a FIFO would wait for a writer that never comes: the test would hang, not fail.
+        SpecialFiles.Plant(CachePath, what);
         using var log = new LogCapture();
 
         Assert.Equal(2, Load().Count);
@@ -114,9 +104,6 @@ public sealed class SoundCacheTests : IDisposable
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(CachePath));
         Assert.True(File.Exists("/dev/zero"));
     }
-
-    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
-    private static extern int Mkfifo(string path, uint mode);
 
     [Fact]
     public void Another_build_of_the_synthesizer_makes_the_sounds_again_quietly()
