@@ -43,8 +43,9 @@ internal sealed class Player : ReplaySession
     {
         _storePath = Path.Combine(folder, ReplayStoreFileName);
         // No lines: the session started without a save.
-        if (_file.startStore.Count == 0) File.Delete(_storePath);
-        else File.WriteAllText(_storePath, ReplayFile.TextOf(_file.startStore));
+        // Written as every data file is: never through a link left at its name, and the user's own.
+        if (_file.startStore.Count == 0) DataFile.DeleteLeftover(_storePath);
+        else DataFile.Replace(_storePath, System.Text.Encoding.UTF8.GetBytes(ReplayFile.TextOf(_file.startStore)));
         return _storePath;
     }
 
