@@ -89,6 +89,13 @@ public class DamagedSaveStories
         game.Expect(game.IsOnTop("SaveNotice/card") && said.Contains("no earlier whole copy was found") && said.Contains("starts from the beginning"),
             "the notice to say the game starts from the beginning");
         game.Expect(said.Contains(".damaged-"), "the notice to name the damaged file kept");
+
+        // Put away from the keyboard as well: the first Enter shows the focus on OK, the second presses it, not PLAY under it.
+        game.Press(Key.Enter);
+        game.Step(2);
+        game.Press(Key.Enter);
+        game.Step(2);
+        game.Expect(!game.IsShown("SaveNotice/card") && game.state == GameGlobals.OpeningSceneStateName, "the notice gone, the menu still there");
     }
 
     [Fact]
