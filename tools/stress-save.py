@@ -195,7 +195,13 @@ class Lane:
             exited_by_itself = game.poll() is not None
             if not exited_by_itself:
                 kill(game, self.args.strace)
-            game.wait()
+            try:
+                game.wait(timeout=30)
+            except subprocess.TimeoutExpired:
+                # Seen once on a machine loaded 70 deep: the game stopped by strace, the kill not taken. The whole group goes.
+                print(f"  lane {self.number}: the kill was not taken within 30 s; killing the process group", flush=True)
+                os.killpg(game.pid, signal.SIGKILL)
+                game.wait()
         self.runs += 1
 
         problems = []
