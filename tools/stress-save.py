@@ -34,6 +34,9 @@ import zlib
 REPO = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 DEFAULT_DLL = os.path.join(REPO, "src", "Canopy.App", "bin", "Debug", "net10.0", "Canopy.App.dll")
 STORE = "canopy-store.txt"
+PREVIOUS = STORE + ".previous"
+CACHES = ("canopy-sounds.cache", "canopy-running-sounds.cache")
+CACHE_MAGIC = b"CNPYSND2"
 HEADER = "# canopy-store 2"
 END = re.compile(r"^# end (\d{1,10}) ([0-9a-f]{8})$")
 TOTALS = ("totalCoins", "totalScore", "highscore")
@@ -125,11 +128,53 @@ class Lane:
         self.best = {}
         self.saw_save = False
         self.runs = 0
+        self.leftovers = {}  # temporary files a kill left: name -> (inode, mtime)
 
     def start_over(self):
         shutil.rmtree(self.folder, ignore_errors=True)
         self.best = {}
         self.saw_save = False
+        self.leftovers = {}
+
+    def side_files(self, names, problems, started):
+        """The previous generation, the caches, the files' modes, and the leftovers of the kill before."""
+        path = os.path.join(self.folder, STORE)
+        previous = os.path.join(self.folder, PREVIOUS)
+        if os.path.exists(previous):
+            try:
+                older = read_save(previous)
+                newer = read_save(path) if os.path.exists(path) else {}
+                for key in TOTALS:
+                    if older.get(key, 0) > newer.get(key, 0):
+                        problems.append(f"the previous generation holds {key} {older[key]}, above the save's {newer.get(key, 0)}")
+            except (ValueError, UnicodeDecodeError) as e:
+                problems.append(f"the previous generation is not whole: {e}")
+            except OSError:
+                pass
+        for cache in CACHES:
+            cache_path = os.path.join(self.folder, cache)
+            if os.path.exists(cache_path):
+                with open(cache_path, "rb") as f:
+                    if f.read(len(CACHE_MAGIC)) != CACHE_MAGIC:
+                        problems.append(f"'{cache}' is not a whole sound cache")
+        for name in names:
+            full = os.path.join(self.folder, name)
+            if os.path.isfile(full) and not os.path.islink(full) and os.stat(full).st_mode & 0o077:
+                problems.append(f"'{name}' is readable by others (mode {os.stat(full).st_mode & 0o777:o})")
+        # A leftover is cleared once the store has been opened (which the start line follows); a kill before it leaves it be.
+        for name, stamp in (self.leftovers.items() if started else ()):
+            try:
+                st = os.stat(os.path.join(self.folder, name))
+            except FileNotFoundError:
+                continue
+            if (st.st_ino, st.st_mtime_ns) == stamp:
+                problems.append(f"'{name}', left by the kill before, was not cleared at the next start")
+        if started:
+            self.leftovers = {}
+        for name in names:
+            if ".tmp" in name:
+                st = os.stat(os.path.join(self.folder, name))
+                self.leftovers[name] = (st.st_ino, st.st_mtime_ns)
 
     def one_kill(self, report):
         first_start = not os.path.exists(os.path.join(self.folder, STORE))
@@ -150,21 +195,31 @@ class Lane:
             exited_by_itself = game.poll() is not None
             if not exited_by_itself:
                 kill(game, self.args.strace)
-            game.wait()
+            try:
+                game.wait(timeout=30)
+            except subprocess.TimeoutExpired:
+                # Seen once on a machine loaded 70 deep: the game stopped by strace, the kill not taken. The whole group goes.
+                print(f"  lane {self.number}: the kill was not taken within 30 s; killing the process group", flush=True)
+                os.killpg(game.pid, signal.SIGKILL)
+                game.wait()
         self.runs += 1
 
         problems = []
+        started = False
         if exited_by_itself:
             problems.append(f"the game stopped by itself (exit {game.returncode}) before the kill")
         with open(output, encoding="utf-8", errors="replace") as f:
             for line in f:
-                if ("warning:" in line or "error:" in line) and ("key-value store" in line or "Key-value store" in line):
+                started = started or "Canopy starting" in line
+                if ("warning:" in line or "error:" in line) and ("key-value store" in line or "Key-value store" in line
+                                                                 or "sound cache" in line or "previous save" in line):
                     problems.append("the game said: " + line.strip())
         names = os.listdir(self.folder) if os.path.isdir(self.folder) else []
         for name in names:
             if ".damaged-" in name or ".set-aside-" in name:
                 problems.append(f"'{name}' was set aside")
         leftover = any(n.startswith(STORE + ".tmp") for n in names)
+        self.side_files(names, problems, started)
         path = os.path.join(self.folder, STORE)
         if os.path.exists(path):
             try:

@@ -17,6 +17,8 @@ namespace Canopy.App;
 internal static class AppHost
 {
     public const string LogFileName = "canopy.log";
+    /// <summary>A headless run whose data folder another copy of the game holds: it does not play.</summary>
+    public const int FolderInUseExitCode = 3;
 
     public static int Run(AppOptions options)
     {
@@ -31,22 +33,60 @@ internal static class AppHost
         Log.AddSink(new ConsoleLogSink());
         Log.AddSink(counter);
 
-        string folder = DataFolder.Resolve(options.dataDir);
-        FileLogSink? fileLog = null;
+        string folder;
         try
         {
-            fileLog = new FileLogSink(Path.Combine(folder, LogFileName));
-            Log.AddSink(fileLog);
+            folder = DataFolder.Resolve(options.dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DataFolderUnknownException e)
         {
-            Log.Warning($"Could not open the log file in '{folder}': {e.Message.TrimEnd('.')}. Logging to the console only.");
+            Console.Error.WriteLine($"canopy: {e.Message}.");
+            return 1;
+        }
+
+        // One copy of the game saves in a folder at a time; the lock goes with the process, however it ends.
+        using var folderLock = DataFolderLock.Take(folder);
+        string? heldBack = null;
+        if (folderLock.HeldByAnother)
+        {
+            string inUse = $"the data folder '{folder}' is in use by another copy of Canopy";
+            if (options.headless || session != null)
+            {
+                Console.Error.WriteLine($"canopy: {inUse}; this run stops (exit code {FolderInUseExitCode}) rather than play without saving. " +
+                                        "Close the other copy, or give this one a folder of its own with --data-dir DIR.");
+                return FolderInUseExitCode;
+            }
+            heldBack = inUse;
+        }
+        else if (folderLock.Problem != null)
+            Log.Warning($"Could not lock the data folder against a second copy of the game: {folderLock.Problem}. Playing on as its only copy.");
+
+        FileLogSink? fileLog = null;
+        // The other copy's log is its own: a second copy logs to the console only.
+        if (heldBack == null)
+        {
+            try
+            {
+                fileLog = new FileLogSink(Path.Combine(folder, LogFileName));
+                Log.AddSink(fileLog);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"Could not open the log file in '{folder}': {e.Message.TrimEnd('.')}. Logging to the console only.");
+            }
         }
 
         try
         {
             KeyValueFile.wallClock = static () => DateTime.Now;
-            KeyValueStore.Open(session?.StorePath(folder) ?? Path.Combine(folder, DataFolder.StoreFileName));
+            string storePath = Path.Combine(folder, DataFolder.StoreFileName);
+            if (heldBack == null) DiscardLeftovers(folder, storePath);
+            else
+            {
+                SoundLibrary.cacheWritable = false;
+                Log.Warning($"Playing without saving: {heldBack}. Nothing of this session is kept; close the other copy to keep your progress.");
+            }
+            KeyValueStore.Open(session?.StorePath(folder) ?? storePath, writesHeldBackBecause: heldBack);
             int seed = options.seed ?? Environment.TickCount;
             GameRandom.InitState(seed);
             Canopy.Game.DailyJungle.today = DateTime.UtcNow.ToString(Canopy.Game.DailyJungle.DateFormat, CultureInfo.InvariantCulture);
@@ -58,7 +98,7 @@ internal static class AppHost
             DesktopServices.Install(options);
             SoundLibrary.cacheFolder = folder;   // later starts read the sounds instead of making them
             PlayerSegments.folder = Path.Combine(folder, PlayerSegments.FolderName);
-            int code = options.headless ? RunHeadless(options, session) : RunWindow(options, folder, session);
+            int code = options.headless ? RunHeadless(options, session) : RunWindow(options, folder, session, heldBack == null);
             if (session != null) code = session.Finish(code);
             Console.WriteLine($"Canopy stopped after {GameTime.frameCount} frames and {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s: " +
                               $"{counter.warnings} warning(s), {counter.errors} error(s).");
@@ -79,6 +119,19 @@ internal static class AppHost
         }
     }
 
+    /// <summary>
+    /// What a kill left in the folder: a demo's copy of the save, and the temporary files of the
+    /// caches and the window size (the store clears its own). Only the copy that holds the folder
+    /// does this: another one's writes may be under way.
+    /// </summary>
+    private static void DiscardLeftovers(string folder, string storePath)
+    {
+        AttractMode.DiscardLeftoverDemo(storePath);
+        foreach (string name in (string[])[.. SoundLibrary.cacheFileNames, WindowSizeFile.FileName])
+            foreach (string tmp in DataFile.DiscardLeftovers(Path.Combine(folder, name)))
+                Log.Info($"Deleted '{tmp}', left over from an interrupted write.");
+    }
+
     private static int RunHeadless(AppOptions options, ReplaySession? session)
     {
         // Nothing is heard: the sounds are clips of their lengths only, neither made nor read.
@@ -89,12 +142,12 @@ internal static class AppHost
         return HostLoop.For(new HeadlessBackend(), session, options, headless: true).Run();
     }
 
-    private static int RunWindow(AppOptions options, string folder, ReplaySession? session)
+    private static int RunWindow(AppOptions options, string folder, ReplaySession? session, bool mayWrite)
     {
         bool manualClock = options.screenshotPath != null;
         bool replaying = session is { replaying: true };
         // A screenshot run is scripted: its picture must not depend on how a player left the window.
-        var window = new WindowKeeper(options, manualClock || replaying ? null : Path.Combine(folder, WindowSizeFile.FileName));
+        var window = new WindowKeeper(options, manualClock || replaying ? null : Path.Combine(folder, WindowSizeFile.FileName), mayWrite);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         var answer = DisplayCheck.Knock(display, DisplayCheck.AnswerLimit);
         if (answer is DisplayAnswer.Refused or DisplayAnswer.Silent or DisplayAnswer.NoOpenGl)

@@ -1,5 +1,6 @@
 using Canopy.App.Platform;
 using Canopy.Engine;
+using Canopy.Engine.Tests.Storage;
 
 namespace Canopy.App.Tests;
 
@@ -69,8 +70,41 @@ public sealed class WindowSizeTests : IDisposable
     [Fact]
     public void A_failed_write_warns_and_returns_false()
     {
-        Assert.False(WindowSizeFile.Write(Path.Combine(_dir, "missing", WindowSizeFile.FileName), 800, 600));
+        Directory.CreateDirectory(FilePath);
+        Assert.False(WindowSizeFile.Write(FilePath, 800, 600));
         Assert.Single(_log.Warnings);
+        Assert.Equal(new[] { FilePath }, Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
+    public void The_file_is_the_users_own_and_a_link_at_its_temporary_name_is_replaced_not_written_through()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string behind = Path.Combine(_dir, "someone-elses.txt");
+        File.WriteAllText(behind, "theirs");
+        File.CreateSymbolicLink(FilePath + ".tmp", behind);
+
+        Assert.True(WindowSizeFile.Write(FilePath, 900, 500));
+
+        Assert.Equal("theirs", File.ReadAllText(behind));
+        Assert.Equal((900, 500), WindowSizeFile.Read(FilePath));
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(FilePath));
+        Assert.False(File.Exists(FilePath + ".tmp"));
+    }
+
+    [Theory]
+    [InlineData("a FIFO", "is a FIFO, not a regular file")]
+    [InlineData("a file of 1 GiB", "is 1 GiB, larger than such a file ever is")]
+    [InlineData("a link to a device", "is a character device, not a regular file")]
+    public void A_file_that_is_no_window_size_is_never_read_into_memory_nor_blocks_the_start(string what, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Opening a FIFO would wait for a writer that never comes: the test would hang, not fail.
+        SpecialFiles.Plant(FilePath, what);
+
+        Assert.Null(WindowSizeFile.Read(FilePath));
+
+        Assert.Contains(said, Assert.Single(_log.Warnings).Message);
     }
 
     /// <summary>The command line wins over the remembered size, dimension by dimension; a bad file falls back to the default.</summary>

@@ -19,9 +19,10 @@ internal sealed class WindowKeeper
     public int startHeight { get; }
 
     /// <param name="sizeFile">Where the size is kept; null for a run that must neither read nor write it.</param>
-    public WindowKeeper(AppOptions options, string? sizeFile)
+    /// <param name="mayWrite">False when the size is read but never written (another copy of the game holds the folder).</param>
+    public WindowKeeper(AppOptions options, string? sizeFile, bool mayWrite = true)
     {
-        _path = sizeFile;
+        _path = mayWrite ? sizeFile : null;
         var saved = sizeFile != null && (options.width == null || options.height == null) ? WindowSizeFile.Read(sizeFile) : null;
         _remembered = saved != null;
         startWidth = options.width ?? saved?.width ?? AppOptions.DefaultWidth;

@@ -1,11 +1,12 @@
 using System.Globalization;
+using System.Text;
 using Canopy.Engine;
 
 namespace Canopy.App.Platform;
 
 /// <summary>
 /// The window's size between starts: a tiny text file in the data folder (a header line, then
-/// <c>width=</c> and <c>height=</c>), written atomically. A damaged or absurd file is ignored with a
+/// <c>width=</c> and <c>height=</c>), read and written as every data file is (<see cref="DataFile"/>). A damaged or absurd file is ignored with a
 /// warning, so a bad value can never open an unusable window.
 /// </summary>
 internal static class WindowSizeFile
@@ -15,24 +16,23 @@ internal static class WindowSizeFile
     /// <summary>The same lower bound as --width/--height; the upper one is beyond any monitor.</summary>
     public const int MinSize = 64, MaxSize = 16384;
 
+    /// <summary>Three short lines; a file larger than this is not one the game wrote, and is never read into memory.</summary>
+    public const int MaxBytes = 4096;
+
     /// <summary>The remembered size, or null when there is none or it cannot be trusted (then a warning says why).</summary>
     public static (int width, int height)? Read(string path)
     {
-        string[] lines;
-        try
+        byte[]? bytes = DataFile.ReadAll(path, MaxBytes, out DataFileState state, out string problem);
+        if (state == DataFileState.Missing) return null;
+        if (bytes == null)
         {
-            if (!File.Exists(path)) return null;
-            lines = File.ReadAllLines(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Could not read the window size from '{path}': {e.Message}. Using the default size.");
+            Log.Warning($"Could not read the window size from '{path}': {problem}. Using the default size.");
             return null;
         }
-
-        string? problem = Parse(lines, out int width, out int height);
-        if (problem == null) return (width, height);
-        Log.Warning($"Ignoring the window size in '{path}': {problem}. Using the default size.");
+        string[] lines = Encoding.UTF8.GetString(bytes).Split('\n');
+        string? parseProblem = Parse(lines, out int width, out int height);
+        if (parseProblem == null) return (width, height);
+        Log.Warning($"Ignoring the window size in '{path}': {parseProblem}. Using the default size.");
         return null;
     }
 
@@ -61,27 +61,17 @@ internal static class WindowSizeFile
         return null;
     }
 
-    /// <summary>Writes through a temporary file and a rename, so a crash never leaves half a file. Returns false, with a warning, on failure.</summary>
+    /// <summary>Writes the size the way every data file is written (<see cref="DataFile.Replace(string, byte[])"/>). Returns false, with a warning, on failure.</summary>
     public static bool Write(string path, int width, int height)
     {
-        string tmp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new StreamWriter(stream))
-            {
-                writer.Write(string.Create(CultureInfo.InvariantCulture, $"{Header}\nwidth={width}\nheight={height}\n"));
-                writer.Flush();
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            DataFile.Replace(path, Encoding.UTF8.GetBytes(string.Create(CultureInfo.InvariantCulture, $"{Header}\nwidth={width}\nheight={height}\n")));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Could not save the window size to '{path}': {e.Message}.");
-            try { File.Delete(tmp); }
-            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            Log.Warning($"Could not save the window size to '{path}': {e.Message.TrimEnd('.')}.");
             return false;
         }
     }

@@ -48,8 +48,9 @@ internal sealed class Player : ReplaySession
         // The replay's career starts empty too, as the recording's day records did not come with it.
         File.Delete(Canopy.Game.CareerRecords.PathFor(_storePath));
         // No lines: the session started without a save.
-        if (_file.startStore.Count == 0) File.Delete(_storePath);
-        else File.WriteAllText(_storePath, ReplayFile.TextOf(_file.startStore));
+        // Written as every data file is: never through a link left at its name, and the user's own.
+        if (_file.startStore.Count == 0) DataFile.DeleteLeftover(_storePath);
+        else DataFile.Replace(_storePath, System.Text.Encoding.UTF8.GetBytes(ReplayFile.TextOf(_file.startStore)));
         return _storePath;
     }
 

@@ -11,12 +11,14 @@ namespace Canopy.Content;
 /// again. The file is keyed by the synthesizer's version and what defines each of its sounds (see
 /// <see cref="VersionOf"/>) and by the sample rate, and ends with a
 /// 64-bit checksum of everything before it: a file from another build, or one damaged in any byte, is
-/// never used, and is replaced by a fresh build. It is written to a temporary file and moved into place, so
-/// a crash mid-write leaves the old file or none.
+/// never used, and is replaced by a fresh build. It is read and written as every data file is
+/// (<see cref="DataFile"/>: type and size checked before it is read; written atomically, 0600).
 /// </summary>
 internal static class SoundCache
 {
     public const string FileName = "canopy-sounds.cache";
+    /// <summary>The caches hold some 20 MB of sound; a file far past that is not one the game wrote, and is never read.</summary>
+    public const long MaxBytes = 256L << 20;
     // Samples are stored as 16-bit integers, as the clips hold them. A file of the first form (float
     // samples) is simply out of date.
     private static readonly byte[] Magic = "CNPYSND2"u8.ToArray();
@@ -52,13 +54,17 @@ internal static class SoundCache
     public static AudioClip[]? TryRead(string path, IReadOnlyList<string> names, int sampleRate, Guid version, out string? problem)
     {
         problem = null;
-        if (!File.Exists(path)) return null;
+        using var file = DataFile.OpenRead(path, MaxBytes, out DataFileState state, out string unusable);
+        if (file == null)
+        {
+            if (state != DataFileState.Missing) problem = unusable;
+            return null;
+        }
         try
         {
             // One pass, hashing as it reads, so the clips need no second copy of the file in memory;
             // they are handed out only once the checksum at the end has matched.
             const int HashSize = Checksum.Size;
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
             long bodyLength = file.Length - HashSize;
             if (bodyLength < Magic.Length) return Reject("it is too short", out problem);
             var hash = new Checksum();
@@ -103,14 +109,14 @@ internal static class SoundCache
         return null;
     }
 
-    /// <summary>Writes the clips atomically; a failure is returned as a message and leaves no partial file.</summary>
+    /// <summary>Writes the clips as every data file is written (<see cref="DataFile"/>); a failure is returned as a message and leaves no partial file.</summary>
     public static string? Write(string path, IReadOnlyList<AudioClip> clips, int sampleRate, Guid version)
     {
-        // Per process, so two games sharing a folder cannot write into one temporary file.
-        string temp = $"{path}.{Environment.ProcessId}.tmp";
+        // Another copy of the game holds the data folder: its files are not this one's to write.
+        if (!SoundLibrary.cacheWritable) return null;
         try
         {
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            DataFile.Replace(path, file =>
             {
                 var hash = new Checksum();
                 using (var writer = new BinaryWriter(new HashingStream(file, hash), Encoding.UTF8, leaveOpen: true))
@@ -135,15 +141,11 @@ internal static class SoundCache
                     }
                 }
                 file.Write(hash.GetHashAndReset());
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            });
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try { File.Delete(temp); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }   // the move's own error is the one to report
             return e.Message.TrimEnd('.');
         }
     }

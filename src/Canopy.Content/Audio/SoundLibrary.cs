@@ -33,6 +33,12 @@ public static class SoundLibrary
     /// </summary>
     public static bool makeSounds = true;
 
+    /// <summary>The caches' names in the data folder.</summary>
+    public static IReadOnlyList<string> cacheFileNames => [SoundCache.FileName, RunningSounds.CacheFileName];
+
+    /// <summary>False while another copy of the game holds the data folder: the caches there are read, never written.</summary>
+    public static bool cacheWritable = true;
+
     private sealed class Built(IReadOnlyList<SoundEntry> entries, List<(LogLevel level, string text)> messages)
     {
         public readonly IReadOnlyList<SoundEntry> entries = entries;

@@ -90,6 +90,8 @@ public static class InterfaceBuilder
         PlayerSegmentsBuilder.Build(canvas, menu.panel);
         // So does the career: the chart of the last runs, the daily bests, the totals.
         CareerBuilder.Build(canvas, menu.panel);
+        // Over the whole menu, its shop and settings buttons too: a damaged save, or a copy that does not save, is told before PLAY.
+        SaveNotice.Build(canvas, menu.panel);
         var dialog = BuildDialog(canvas);
 
         return new InterfaceParts

@@ -85,6 +85,8 @@ public static class SettingsBuilder
         var dialog = ui.dialogPanel.transform;
         foreach (var path in new[] { "box/no", "box/ok" })
             if (dialog.Find(path)?.sceneObject.GetComponent<Button>() is { } b) focus.preferred.Add(b);
+        // The save notice's OK comes before PLAY, which it covers.
+        if (ui.menuPanel.transform.Find("SaveNotice/card/SaveNoticeOk")?.sceneObject.GetComponent<Button>() is { } noticeOk) focus.preferred.Add(noticeOk);
         focus.preferred.Add(ui.playButton);
         focus.preferred.Add(ui.resumeButton);
         focus.preferred.Add(ui.playAgainButton);

@@ -248,8 +248,11 @@ public sealed class AttractMode : Behaviour
         string aside = real.Path + DemoStoreSuffix;
         try
         {
-            if (File.Exists(real.Path)) File.Copy(real.Path, aside, overwrite: true);
-            else File.Delete(aside);
+            // Copied the way every data file is written: a link or a FIFO left at the copy's name is replaced, never written through.
+            byte[]? saved = DataFile.ReadAll(real.Path, KeyValueFile.MaxBytes, out DataFileState state, out string problem);
+            if (saved != null) DataFile.Replace(aside, saved);
+            else if (state == DataFileState.Missing) File.Delete(aside);
+            else throw new IOException(problem);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -259,8 +262,30 @@ public sealed class AttractMode : Behaviour
         }
         _realStore = real.Path;
         _demoStore = aside;
-        KeyValueStore.Open(aside);
+        // A scratch copy: it keeps no previous generation of its own.
+        KeyValueStore.Open(aside, keepPrevious: false);
         KeyValueStore.SetInt(StoredKeys.Tutorial, 1);
+        return true;
+    }
+
+    /// <summary>
+    /// At the start, by the copy of the game that holds the data folder: a demo's copy of the save
+    /// left by a kill during a demo is deleted (the real save was never touched by it). Returns whether one was.
+    /// </summary>
+    public static bool DiscardLeftoverDemo(string storePath)
+    {
+        string aside = storePath + DemoStoreSuffix;
+        try
+        {
+            foreach (string tmp in DataFile.DiscardLeftovers(aside)) Log.Info($"Deleted '{tmp}', left over from a demo.");
+            if (!DataFile.DeleteLeftover(aside)) return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Attract mode: could not delete '{aside}', left over from a demo: {e.Message}");
+            return false;
+        }
+        Log.Info($"Deleted '{aside}', the copy of the save a demo was playing on when the game last stopped.");
         return true;
     }
 

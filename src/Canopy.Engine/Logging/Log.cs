@@ -56,8 +56,8 @@ public static class Log
 
 /// <summary>
 /// Appends log lines to a file, one line per entry, flushed at once so a crash keeps the tail. Only a
-/// regular file is opened (a FIFO there would block the start for ever). The file is the user's own
-/// (0600 on Unix) and is kept small: once it passes <see cref="DefaultMaxBytes"/> it becomes
+/// regular file is opened (a FIFO there would block the start for ever; a link would write elsewhere).
+/// A log the game creates is the user's own (0600 on Unix). It is kept small: once it passes <see cref="DefaultMaxBytes"/> it becomes
 /// "&lt;file&gt;.1" (replacing the one before) and a new file starts. A write that fails (a full disk)
 /// costs the file its lines rather than the game its run: each later line tries the file again, and
 /// the first one that gets through follows a line saying how many were lost.
@@ -143,12 +143,14 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private StreamWriter Open()
     {
-        FileKind kind = UnixFile.KindOf(_path, out string special);
+        // Not followed: appending through a link would write into (and make ours) a file the game never made.
+        FileKind kind = UnixFile.KindOf(_path, followLinks: false, out string special, out _);
         if (kind == FileKind.Folder) throw new IOException($"'{_path}' is a folder, not a file; it is left alone");
         if (kind == FileKind.Special) throw new IOException($"'{_path}' is {special}, not a regular file; it is left alone");
+        if (kind == FileKind.Link) throw new IOException($"'{_path}' is a symbolic link, not a regular file; it is left alone");
+        // A new log is created 0600; one already there keeps the mode its owner gave it.
         Stream stream = new FileStream(_path, UnixFile.NewPrivateFile(FileMode.Append));
         if (_wrapStream != null) stream = _wrapStream(stream);
-        if (!UnixFile.KeepPrivate(_path)) Console.Error.WriteLine($"warning: could not make the log '{_path}' readable by its owner alone.");
         _length = stream.Length;
         return new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }

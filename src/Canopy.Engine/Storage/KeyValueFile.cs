@@ -3,14 +3,23 @@ using System.Text;
 
 namespace Canopy.Engine;
 
+/// <summary>What the player is told when their save could not be used as it was.</summary>
+/// <param name="problem">What was wrong with the save, in the player's words.</param>
+/// <param name="restoredPrevious">The previous generation was whole and is what the game plays on.</param>
+/// <param name="damagedCopy">Where the damaged save is kept; null when it was left in its place.</param>
+public sealed record StoreRecovery(string problem, bool restoredPrevious, string? damagedCopy);
+
 /// <summary>
 /// A persistent set of integers by key, kept in one readable text file: a header line, one
 /// <c>key=value</c> per line, and an end line with the number of keys and a checksum of everything
-/// above it, so that a file cut short or changed on the disk is known as such. Writes go to a
-/// temporary file that is synced to the disk, renamed over the real one, and the folder synced, so an
-/// interrupted write leaves the previous save whole. A damaged file is kept aside, reported, and the
-/// store starts empty; a failed write keeps the values in memory. Only regular files are opened, and
-/// a file the game may not read is never moved nor written over. Files are the user's own (0600).
+/// above it, so that a file cut short or changed on the disk is known as such. Writes go through
+/// <see cref="DataFile.Replace(string, byte[])"/>, so an interrupted write leaves the previous save
+/// whole; before each one the generation on disk is kept beside it (<c>&lt;file&gt;.previous</c>, by
+/// the same steps). A damaged file is kept aside and reported, and the store loads the previous
+/// generation when that one is whole, else starts empty (<see cref="recovery"/> says which). A failed
+/// write keeps the values in memory. Only regular files are opened, and a file the game may not read
+/// is never moved nor written over. A link at the file's place is followed on purpose (a synced
+/// folder): the generations are written beside the file it names.
 /// </summary>
 public sealed class KeyValueFile
 {
@@ -18,17 +27,20 @@ public sealed class KeyValueFile
     public const string Header = "# canopy-store 2";
     /// <summary>The header of files written before the end line existed; they are read as before.</summary>
     public const string HeaderVersion1 = "# canopy-store 1";
+    /// <summary>The previous generation's name: the file's own name with this after it.</summary>
+    public const string PreviousSuffix = ".previous";
+    /// <summary>A save holds a few dozen short lines; one larger than this is damage, never read into memory.</summary>
+    public const int MaxBytes = 1 << 20;
     internal const string EndLinePrefix = "# end ";
-
-    // Alternative temporary names, for when a folder sits where the temporary file goes.
-    private const int TempNames = 4;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Func<DateTime> _clock;
 
-    // The last write failed with this message; repeats of it are not logged again.
+    // Where the generations are written: the file a link at Path names, else Path itself.
+    private string? _real;
+    // The last failed write's message; repeats of it are not logged again.
     private string? _lastFailure;
     // Values changed since the last failed write, so a frame-end flush is worth another try.
     private bool _changedSinceFailure;
@@ -40,6 +52,10 @@ public sealed class KeyValueFile
     // The copy kept of a file whose values were found damaged after loading (one per load).
     private string? _keptCopy;
     private bool _tempDetourReported;
+    // The bytes of the whole generation on disk, which becomes the previous one at the next save.
+    private byte[]? _wholeOnDisk;
+    private string? _previousFailureReported;
+    private bool _heldBackReported;
 
     /// <summary>A store backed by the file at <paramref name="path"/>; call <see cref="Load"/> to read it.</summary>
     public KeyValueFile(string path) : this(System.IO.Path.GetFullPath(path ?? throw new ArgumentNullException(nameof(path))), null) { }
@@ -64,23 +80,47 @@ public sealed class KeyValueFile
 
     public bool IsInMemory => Path is null;
 
+    /// <summary>Keep the previous generation beside the file (a scratch copy, such as the demo's, keeps none).</summary>
+    public bool keepsPreviousGeneration { get; init; } = true;
+
+    /// <summary>
+    /// Set when this session may read the file but must write nothing beside it (another copy of the
+    /// game holds the data folder): the values live in memory, and nothing on disk is moved or deleted.
+    /// </summary>
+    public string? writesHeldBackBecause { get; init; }
+
+    /// <summary>Set by <see cref="Load"/> when the file could not be used as it was: what happened, and what the store holds instead.</summary>
+    public StoreRecovery? recovery { get; private set; }
+
     /// <summary>True while some change has not been written yet.</summary>
     public bool IsDirty { get; private set; }
 
     public int Count => _values.Count;
 
-    internal string? TempPath => Path is null ? null : TempName(0);
+    /// <summary>The previous generation's file, beside the file the generations are written to.</summary>
+    public string? PreviousPath => Path is null ? null : (_real ?? Path) + PreviousSuffix;
+
+    internal string? TempPath => Path is null ? null : DataFile.TempName(_real ?? Path);
 
     /// <summary>Runs between writing the temporary file and renaming it; tests stop the save there as a crash would.</summary>
     internal Action? BeforeReplace;
 
     /// <summary>Tests stand in for a disk that fails: given what is being synced, a non-zero error number fails it.</summary>
-    internal Func<SyncTarget, int>? SyncFault;
+    internal Func<DataFile.SyncTarget, int>? SyncFault;
 
     /// <summary>How the file is read; tests stand in for a file the user may not read (they run as root).</summary>
-    internal Func<string, byte[]> ReadFile = File.ReadAllBytes;
+    internal Func<string, byte[]> ReadFile = ReadCapped;
 
-    internal enum SyncTarget { TemporaryFile, Folder }
+    /// <summary>A file over the size a save can have: damage, like a changed byte.</summary>
+    private sealed class TooLargeException(string message) : IOException(message);
+
+    private static byte[] ReadCapped(string path)
+        => DataFile.ReadAll(path, MaxBytes, out DataFileState state, out string problem) ?? throw state switch
+        {
+            DataFileState.Missing => new FileNotFoundException(problem, path),
+            DataFileState.TooLarge => new TooLargeException(problem),
+            _ => new IOException(problem),
+        };
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -143,9 +183,10 @@ public sealed class KeyValueFile
     /// <summary>
     /// Replaces the values in memory with the file's. A missing file is an empty store; a leftover
     /// temporary file from an interrupted write is deleted unread (it may be incomplete); a damaged
-    /// file, or a FIFO, socket or device at the file's place, is renamed aside with a warning and the
-    /// store starts empty. A folder at the file's place and a file that cannot be read are left as
-    /// they are: the store starts empty in memory and never writes over them.
+    /// file, or a FIFO, socket or device at the file's place, is renamed aside with a warning, and the
+    /// store holds the previous generation when that one is whole, else starts empty. A folder at the
+    /// file's place and a file that cannot be read are left as they are: the store starts empty in
+    /// memory and never writes over them.
     /// </summary>
     public void Load()
     {
@@ -156,11 +197,16 @@ public sealed class KeyValueFile
         _inTheWay = null;
         _folderInTheWay = false;
         _keptCopy = null;
+        _wholeOnDisk = null;
+        recovery = null;
         if (Path is null) return;
 
-        DiscardLeftoverTemps();
+        _real = FollowLink(Path);
+        if (writesHeldBackBecause is null)
+            foreach (string tmp in (List<string>)[.. DataFile.DiscardLeftovers(_real), .. DataFile.DiscardLeftovers(PreviousPath!)])
+                Log.Info($"Deleted '{tmp}', left over from an interrupted save of the key-value store.");
 
-        switch (UnixFile.KindOf(Path, out string special))
+        switch (UnixFile.KindOf(_real, out string special))
         {
             case FileKind.Missing:
                 return;
@@ -170,17 +216,22 @@ public sealed class KeyValueFile
                             "nothing is saved while that folder has the file's name.");
                 return;
             case FileKind.Special:
-                SetAside($"is {special}, not a regular file", damaged: false);
+                Unusable($"is {special}, not a regular file", damaged: false, $"something that is not a file ({special}) had its name");
                 return;
         }
 
         byte[] bytes;
         try
         {
-            bytes = ReadFile(Path);
+            bytes = ReadFile(_real);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
+            return;
+        }
+        catch (TooLargeException e)
+        {
+            Unusable($"is damaged ({e.Message})", damaged: true, "it has grown far larger than a save can be");
             return;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -193,15 +244,16 @@ public sealed class KeyValueFile
             return;
         }
 
-        if (!UnixFile.KeepPrivate(Path))
-            Log.Info($"Could not make '{Path}' readable by its owner alone.");
-
-        string? problem = Parse(bytes, _values);
-        if (problem is not null)
+        string? problem = Parse(bytes, _values, out bool normalised);
+        if (problem is null)
         {
-            _values.Clear();
-            SetAside(problem, damaged: true);
+            _wholeOnDisk = bytes;
+            if (normalised)
+                Log.Info($"Key-value store file '{Path}' was read after undoing what a text editor added (a byte-order mark or CRLF line ends); the next save writes it plain.");
+            return;
         }
+        _values.Clear();
+        Unusable($"is damaged ({problem})", damaged: true, "it was changed or cut short on the disk");
     }
 
     /// <summary>
@@ -216,12 +268,20 @@ public sealed class KeyValueFile
             IsDirty = false;
             return true;
         }
+        if (writesHeldBackBecause is not null)
+        {
+            _changedSinceFailure = false;
+            if (!_heldBackReported) Log.Info($"Not saving to '{Path}': {writesHeldBackBecause}.");
+            _heldBackReported = true;
+            return false;
+        }
         if (_inTheWay is not null)
         {
             ReportFailure(_inTheWay, retried: false);
             return false;
         }
-        if (UnixFile.KindOf(Path) == FileKind.Folder)
+        string real = _real ?? Path;
+        if (UnixFile.KindOf(real) == FileKind.Folder)
         {
             _folderInTheWay = true;
             ReportFailure("a folder has that name; saving resumes once it is moved or renamed", retried: true);
@@ -233,36 +293,20 @@ public sealed class KeyValueFile
             Log.Info($"The folder at '{Path}' is gone: saving the key-value store there again.");
         }
 
-        string? tmp = null;
-        bool tmpCreated = false;
+        var hooks = new DataFile.Hooks { syncFault = SyncFault, beforeReplace = BeforeReplace };
+        byte[] bytes = Serialize();
+        KeepPreviousGeneration(new DataFile.Hooks { syncFault = SyncFault });
         try
         {
-            string folder = System.IO.Path.GetDirectoryName(Path)!;
-            UnixFile.CreatePrivateFolder(folder);
-            byte[] bytes = Serialize();
-            tmp = FreeTempName();
-            // CreateNew: the name was just freed, and a FIFO that appeared there since is refused, not opened.
-            using (var stream = new FileStream(tmp, UnixFile.NewPrivateFile(FileMode.CreateNew)))
-            {
-                tmpCreated = true;
-                stream.Write(bytes);
-                int error = Sync(SyncTarget.TemporaryFile, stream, folder);
-                if (error != 0) throw new IOException($"writing it to the disk failed: {UnixFile.Describe(error)}");
-            }
-            BeforeReplace?.Invoke();
-            File.Move(tmp, Path, overwrite: true);
-            tmpCreated = false;
-            int folderError = Sync(SyncTarget.Folder, null, folder);
-            if (folderError != 0)
-                throw new IOException($"the file was replaced, but its folder could not be synced to the disk ({UnixFile.Describe(folderError)}), so a power cut may undo it");
+            DataFile.Replace(real, stream => stream.Write(bytes), hooks, ReportDetour);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (tmpCreated) TryDelete(tmp!);
             ReportFailure(e.Message, retried: true);
             return false;
         }
 
+        _wholeOnDisk = bytes;
         IsDirty = false;
         if (_lastFailure is not null)
         {
@@ -280,6 +324,7 @@ public sealed class KeyValueFile
     {
         if (!IsDirty) return;
         if (_lastFailure is not null && !_changedSinceFailure) return;
+        if (writesHeldBackBecause is not null && _heldBackReported && !_changedSinceFailure) return;
         Save();
     }
 
@@ -306,11 +351,56 @@ public sealed class KeyValueFile
         _changedSinceFailure = true;
     }
 
-    private int Sync(SyncTarget target, FileStream? stream, string folder)
+    /// <summary>
+    /// Before the file is replaced, the generation on disk (known whole) becomes the previous one.
+    /// A failure here is reported, but the save goes on: the new generation is written whole either way.
+    /// </summary>
+    private void KeepPreviousGeneration(DataFile.Hooks hooks)
     {
-        int fault = SyncFault?.Invoke(target) ?? 0;
-        if (fault != 0) return fault;
-        return target == SyncTarget.TemporaryFile ? UnixFile.Sync(stream!) : UnixFile.SyncFolder(folder);
+        if (!keepsPreviousGeneration || _wholeOnDisk is null) return;
+        byte[] previous = _wholeOnDisk;
+        try
+        {
+            DataFile.Replace(PreviousPath!, stream => stream.Write(previous), hooks, null);
+            _previousFailureReported = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (_previousFailureReported == e.Message) return;
+            _previousFailureReported = e.Message;
+            Log.Warning($"Could not keep the previous save as '{PreviousPath}' ({e.Message.TrimEnd('.')}); saving the new one all the same.");
+        }
+    }
+
+    /// <summary>
+    /// The file a link at <paramref name="path"/> names (a player's synced folder, say), followed on
+    /// purpose and said in the log; the path itself when it is no link. Only a link to a regular file
+    /// is followed: anything else it names (a device, a folder, nothing) is never moved nor written,
+    /// and the link itself is what the store deals with.
+    /// </summary>
+    private static string FollowLink(string path)
+    {
+        if (UnixFile.KindOf(path, followLinks: false, out _, out _) != FileKind.Link) return path;
+        string? real = null;
+        try
+        {
+            var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+            if (target is not null) real = System.IO.Path.GetFullPath(target.FullName);
+        }
+        catch (IOException)
+        {
+            // A loop of links, say: dealt with as the link itself.
+        }
+        if (real is null || UnixFile.KindOf(real, followLinks: false, out _, out _) != FileKind.Regular) return path;
+        Log.Info($"Key-value store file '{path}' is a link to '{real}': reading it there, and writing each new save beside it.");
+        return real;
+    }
+
+    private void ReportDetour(string usual, string used)
+    {
+        if (_tempDetourReported) return;
+        _tempDetourReported = true;
+        Log.Warning($"A folder is in the way of the key-value store's temporary file '{usual}'; saving through '{used}' instead.");
     }
 
     private void ReportFailure(string reason, bool retried)
@@ -322,71 +412,90 @@ public sealed class KeyValueFile
         Log.Error($"Could not save the key-value store to '{Path}': {reason.TrimEnd('.')}. {after}");
     }
 
-    private string TempName(int n) => n == 0 ? Path + ".tmp" : Path + ".tmp-" + (n + 1).ToString(CultureInfo.InvariantCulture);
-
     /// <summary>
-    /// The temporary file's name, cleared of a leftover from an interrupted save. A folder with that
-    /// name is not ours to remove: the save goes through the next name instead.
+    /// The file cannot be used: it is set aside (unless writes are held back), the previous generation
+    /// is loaded when it is whole, and what happened is kept for the player in <see cref="recovery"/>.
     /// </summary>
-    private string FreeTempName()
+    private void Unusable(string what, bool damaged, string forPlayer)
     {
-        for (int n = 0; n < TempNames; n++)
+        string? aside = null;
+        string kept;
+        if (writesHeldBackBecause is not null)
         {
-            string name = TempName(n);
-            FileKind kind = UnixFile.KindOf(name);
-            if (kind == FileKind.Folder) continue;
-            if (kind != FileKind.Missing && !TryDelete(name)) continue;
-            if (n > 0 && !_tempDetourReported)
+            _inTheWay = writesHeldBackBecause;
+            kept = "left it in place";
+        }
+        else if (TryMoveAside(_real!, damaged ? ".damaged-" : ".set-aside-", out aside, out string? failure))
+            kept = damaged ? $"kept it as '{aside}'" : $"moved it aside as '{aside}'";
+        else
+        {
+            _inTheWay = "the file there could not be moved aside, and saving would replace it";
+            kept = $"could not be moved aside ({failure}), leaving the file untouched";
+        }
+
+        string previousNote = "";
+        bool restored = keepsPreviousGeneration && LoadPrevious(out previousNote);
+        Log.Warning(restored
+            ? $"Key-value store file '{Path}' {what}; {kept} and restored the previous save from '{PreviousPath}'."
+            : $"Key-value store file '{Path}' {what}; {kept} and starting from defaults{previousNote}.");
+        // Written back at once, so the restored values are the save again, not only its previous generation.
+        if (restored && _inTheWay is null) IsDirty = true;
+        recovery = new StoreRecovery(forPlayer, restored, aside);
+    }
+
+    /// <summary>Reads the previous generation into the store when it is whole; else says why not (a damaged one is kept aside).</summary>
+    private bool LoadPrevious(out string note)
+    {
+        string previous = PreviousPath!;
+        note = "";
+        byte[]? bytes = DataFile.ReadAll(previous, MaxBytes, out DataFileState state, out string problem);
+        if (state == DataFileState.Missing) return false;
+        if (bytes is not null)
+        {
+            string? parseProblem = Parse(bytes, _values, out _);
+            if (parseProblem is null)
             {
-                _tempDetourReported = true;
-                Log.Warning($"A folder is in the way of the key-value store's temporary file '{TempName(0)}'; saving through '{name}' instead.");
+                _wholeOnDisk = bytes;
+                return true;
             }
-            return name;
+            _values.Clear();
+            problem = parseProblem;
         }
-        throw new IOException($"folders have the names of its temporary files ('{TempName(0)}' to '{TempName(TempNames - 1)}')");
+        note = $" (the previous save '{previous}' is not whole either: {problem}";
+        if (writesHeldBackBecause is null && state is DataFileState.Read or DataFileState.TooLarge &&
+            TryMoveAside(previous, ".damaged-", out string? aside, out _))
+            note += $"; kept it as '{aside}'";
+        note += ")";
+        return false;
     }
 
-    private void DiscardLeftoverTemps()
+    private bool TryMoveAside(string file, string infix, out string? aside, out string? failure)
     {
-        for (int n = 0; n < TempNames; n++)
-        {
-            string tmp = TempName(n);
-            FileKind kind = UnixFile.KindOf(tmp);
-            if (kind is FileKind.Missing or FileKind.Folder) continue;
-            // Left by a write that never finished: it may be cut short, and the real file still holds the last save.
-            if (TryDelete(tmp))
-                Log.Info($"Deleted '{tmp}', left over from an interrupted save of the key-value store.");
-        }
-    }
-
-    private void SetAside(string reason, bool damaged)
-    {
-        string aside = AsidePath(damaged ? ".damaged-" : ".set-aside-");
-        string what = damaged ? $"is damaged ({reason})" : reason;
+        aside = AsidePath(file, infix);
+        failure = null;
         try
         {
-            File.Move(Path!, aside);
+            File.Move(file, aside);
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _inTheWay = "the file there could not be moved aside, and saving would replace it";
-            Log.Warning($"Key-value store file '{Path}' {what} and could not be moved aside ({e.Message}); starting from defaults and leaving the file untouched.");
-            return;
+            failure = e.Message;
+            aside = null;
+            return false;
         }
-        Log.Warning(damaged
-            ? $"Key-value store file '{Path}' {what}; kept it as '{aside}' and starting from defaults."
-            : $"Key-value store file '{Path}' {what}; moved it aside as '{aside}' and starting from defaults.");
     }
 
     /// <summary>Copies the file on disk aside (once per load) and says where, or why not.</summary>
     private string KeepCopy()
     {
         if (_keptCopy is not null) return $"a copy of the file is kept as '{_keptCopy}'";
-        if (UnixFile.KindOf(Path!) != FileKind.Regular) return "there is no file on disk to keep a copy of";
-        string copy = AsidePath(".damaged-");
+        string real = _real ?? Path!;
+        if (UnixFile.KindOf(real) != FileKind.Regular) return "there is no file on disk to keep a copy of";
+        string copy = AsidePath(real, ".damaged-");
         try
         {
-            File.Copy(Path!, copy, overwrite: false);
+            DataFile.Replace(copy, ReadFile(real));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -396,12 +505,12 @@ public sealed class KeyValueFile
         return $"kept a copy of the file as '{copy}'";
     }
 
-    private string AsidePath(string infix)
+    private string AsidePath(string file, string infix)
     {
-        string stem = Path + infix + _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string stem = file + infix + _clock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string candidate = stem;
         // Bounded: a folder the game may not look into answers "unknown" for every name.
-        for (int n = 2; n < 1000 && UnixFile.KindOf(candidate) != FileKind.Missing; n++)
+        for (int n = 2; n < 1000 && UnixFile.KindOf(candidate, followLinks: false, out _, out _) != FileKind.Missing; n++)
             candidate = stem + "-" + n.ToString(CultureInfo.InvariantCulture);
         return candidate;
     }
@@ -424,9 +533,14 @@ public sealed class KeyValueFile
     internal static string EndLine(int count, uint checksum)
         => EndLinePrefix + count.ToString(CultureInfo.InvariantCulture) + " " + checksum.ToString("x8", CultureInfo.InvariantCulture) + "\n";
 
-    /// <summary>Reads <paramref name="bytes"/> into <paramref name="into"/>; returns what is wrong, or null.</summary>
-    private static string? Parse(byte[] bytes, Dictionary<string, int> into)
+    /// <summary>
+    /// Reads <paramref name="bytes"/> into <paramref name="into"/>; returns what is wrong, or null.
+    /// <paramref name="normalised"/> tells that a byte-order mark or CRLF line ends (what a text
+    /// editor adds without changing the content) had to be undone first.
+    /// </summary>
+    private static string? Parse(byte[] bytes, Dictionary<string, int> into, out bool normalised)
     {
+        normalised = false;
         string text;
         try
         {
@@ -441,11 +555,16 @@ public sealed class KeyValueFile
         string first = firstBreak < 0 ? text : text[..firstBreak];
         if (first == Header) return ParseWhole(bytes, text, into);
 
-        // A file of the first version has no end line: read it as before, with what a text editor
-        // may add (a byte-order mark, CRLF line ends, blank lines).
+        // What a text editor may add: a byte-order mark, CRLF line ends (and, to a file of the first
+        // version, blank lines). The checksum of the current version is checked on the text as written.
         if (first.Length > 0 && first[0] == '\uFEFF') first = first[1..];
         if (first.EndsWith('\r')) first = first[..^1];
-        if (first == Header) return "line 1: a byte-order mark or a CR line end was added around the header, and this version of the file must stay exactly as written";
+        if (first == Header)
+        {
+            string plain = (text.Length > 0 && text[0] == '\uFEFF' ? text[1..] : text).Replace("\r\n", "\n", StringComparison.Ordinal);
+            normalised = true;
+            return ParseWhole(StrictUtf8.GetBytes(plain), plain, into);
+        }
         if (first != HeaderVersion1) return $"line 1: expected the header \"{Header}\", found \"{Escape(first)}\"";
         string[] lines = text.Split('\n');
         for (int i = 1; i < lines.Length; i++)
@@ -514,18 +633,5 @@ public sealed class KeyValueFile
         const int MaxShown = 60;
         string shown = s.Length > MaxShown ? s[..MaxShown] + "…" : s;
         return shown.Replace("\r", "\\r").Replace("\n", "\\n");
-    }
-
-    private static bool TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return false;
-        }
     }
 }

@@ -12,9 +12,11 @@ public static class KeyValueStore
     /// Loads the file at <paramref name="path"/> and makes it current. Unsaved changes of the
     /// previous file store are saved first.
     /// </summary>
-    public static KeyValueFile Open(string path)
+    /// <param name="keepPrevious">Keep the previous generation beside the file (a scratch copy keeps none).</param>
+    /// <param name="writesHeldBackBecause">Set when this session must write nothing beside the file (see <see cref="KeyValueFile.writesHeldBackBecause"/>).</param>
+    public static KeyValueFile Open(string path, bool keepPrevious = true, string? writesHeldBackBecause = null)
     {
-        var file = new KeyValueFile(path);
+        var file = new KeyValueFile(path) { keepsPreviousGeneration = keepPrevious, writesHeldBackBecause = writesHeldBackBecause };
         if (Current.IsDirty && !Current.IsInMemory) Current.Save();
         file.Load();
         Current = file;

@@ -38,10 +38,37 @@ public sealed class DataFolderTests
         Assert.Equal(expected, DataFolder.Choose(commandLine, Environment, localAppData));
     }
 
+    public static TheoryData<string?, string?, string?> Homeless() => new()
+    {
+        // HOME, the user database's home => folder (null: the game refuses to guess)
+        { null, Home, Path.Combine(Home, ".local", "share", "Canopy") },
+        { "relative/home", Home, Path.Combine(Home, ".local", "share", "Canopy") },
+        { null, null, null },
+        { "  ", null, null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Homeless))]
+    public void Without_a_home_in_the_environment_the_user_database_names_it_else_there_is_no_folder(string? home, string? fromDatabase, string? expected)
+    {
+        string? Environment(string name) => name == "HOME" ? home : null;
+
+        Assert.Equal(expected, DataFolder.Choose(null, Environment, "", () => fromDatabase));
+    }
+
+    [Fact]
+    public void The_user_database_knows_the_home_of_the_user_running_the_tests()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? home = UnixFile.HomeFromUserDatabase();
+        Assert.NotNull(home);
+        Assert.True(Directory.Exists(home), $"'{home}' is no folder");
+    }
+
     [Fact]
     public void A_relative_folder_is_made_absolute()
     {
-        string chosen = DataFolder.Choose("saves", _ => null, "");
+        string? chosen = DataFolder.Choose("saves", _ => null, "");
         Assert.Equal(Path.Combine(System.Environment.CurrentDirectory, "saves"), chosen);
     }
 

@@ -232,9 +232,9 @@ public sealed class KeyValueFileTests : IDisposable
         { "end line without its line break", "ends inside a line" },
         { "a digit changed", "checksum does not match" },
         { "a line removed, the checksum made to fit but not the count", "counts 3 keys, but 2 are there" },
-        { "line ends made CRLF", "added around the header" },
+        { "line ends made CRLF and a digit changed", "checksum does not match" },
         { "a line added after the end line", "expected the end line" },
-        { "a byte-order mark added", "added around the header" },
+        { "a byte-order mark added and a line added", "expected the end line" },
     };
 
     [Theory]
@@ -254,9 +254,9 @@ public sealed class KeyValueFileTests : IDisposable
             "a digit changed" => saved.Replace("=765", "=766"),
             "a line removed, the checksum made to fit but not the count" =>
                 saved[..coins] + KeyValueFile.EndLine(3, Crc32.Of(Encoding.UTF8.GetBytes(saved[..coins]))),
-            "line ends made CRLF" => saved.Replace("\n", "\r\n"),
+            "line ends made CRLF and a digit changed" => saved.Replace("=765", "=766").Replace("\n", "\r\n"),
             "a line added after the end line" => saved + "bonus=1\n",
-            "a byte-order mark added" => "\uFEFF" + saved,
+            "a byte-order mark added and a line added" => "\uFEFF" + saved + "bonus=1\n",
             _ => throw new ArgumentException(how),
         };
         byte[] content = Encoding.UTF8.GetBytes(hurt);
@@ -270,6 +270,31 @@ public sealed class KeyValueFileTests : IDisposable
         Assert.Contains(reason, warning.Message);
         Assert.Equal(content, File.ReadAllBytes(_folder.File("canopy-store.txt.damaged-20240102-030405")));
         Assert.False(File.Exists(_path));
+    }
+
+    [Theory]
+    [InlineData("a byte-order mark")]
+    [InlineData("CRLF line ends")]
+    [InlineData("both")]
+    public void A_current_file_an_editor_saved_unchanged_is_read_by_its_checksum_on_the_plain_text(string what)
+    {
+        string saved = SavedFile();
+        string touched = what switch
+        {
+            "a byte-order mark" => "\uFEFF" + saved,
+            "CRLF line ends" => saved.Replace("\n", "\r\n"),
+            _ => "\uFEFF" + saved.Replace("\n", "\r\n"),
+        };
+        File.WriteAllText(_path, touched, new UTF8Encoding(false));
+        using var cap = new LogCapture();
+
+        var file = Loaded();
+
+        Assert.Equal(0, WarningsAbout(cap, _path));
+        Assert.Equal(1093, file.GetInt("highscore"));
+        Assert.Equal(765, file.GetInt("totalCoins"));
+        Assert.Contains(cap.Entries, e => e.Level == LogLevel.Info && e.Message.Contains("undoing what a text editor added"));
+        Assert.Null(file.recovery);
     }
 
     [Theory]

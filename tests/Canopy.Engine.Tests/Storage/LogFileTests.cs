@@ -26,15 +26,32 @@ public sealed class LogFileTests : IDisposable
     }
 
     [Fact]
-    public void A_log_readable_by_everyone_from_before_is_closed_up_when_opened()
+    public void A_log_from_before_keeps_the_mode_its_owner_gave_it()
     {
         if (!UnixFile.IsUnix) return;
         File.WriteAllText(_path, "[Info] old\n");
-        File.SetUnixFileMode(_path, UnixFile.PrivateFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        var shared = UnixFile.PrivateFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(_path, shared);
 
         using (new FileLogSink(_path)) { }
 
-        Assert.Equal(UnixFile.PrivateFile, File.GetUnixFileMode(_path));
+        Assert.Equal(shared, File.GetUnixFileMode(_path));
+    }
+
+    [Fact]
+    public void A_link_at_the_log_is_refused_and_the_file_behind_it_is_neither_written_nor_made_private()
+    {
+        if (!UnixFile.IsUnix) return;
+        string behind = _path + ".behind";
+        File.WriteAllText(behind, "someone else's\n");
+        File.SetUnixFileMode(behind, UnixFile.PrivateFile | UnixFileMode.OtherRead);
+        File.CreateSymbolicLink(_path, behind);
+
+        var e = Assert.Throws<IOException>(() => new FileLogSink(_path));
+
+        Assert.Contains("is a symbolic link, not a regular file", e.Message);
+        Assert.Equal("someone else's\n", File.ReadAllText(behind));
+        Assert.Equal(UnixFile.PrivateFile | UnixFileMode.OtherRead, File.GetUnixFileMode(behind));
     }
 
     [Fact]

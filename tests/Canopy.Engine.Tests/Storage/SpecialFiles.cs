@@ -19,6 +19,29 @@ internal static class SpecialFiles
             throw new IOException($"link '{existing}' failed: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
     }
 
+    /// <summary>
+    /// Puts at <paramref name="path"/> something no file of the game's can be: "a FIFO", "a link to a
+    /// device", or "a file of 1 GiB" / "a file of 1 TiB" (sparse: the disk holds next to nothing).
+    /// </summary>
+    public static void Plant(string path, string what)
+    {
+        switch (what)
+        {
+            case "a FIFO":
+                MakeFifo(path);
+                break;
+            case "a link to a device":
+                File.CreateSymbolicLink(path, "/dev/zero");
+                break;
+            case "a file of 1 GiB":
+            case "a file of 1 TiB":
+                using (var stream = new FileStream(path, FileMode.Create, FileAccess.Write)) stream.SetLength(what.EndsWith("TiB") ? 1L << 40 : 1L << 30);
+                break;
+            default:
+                throw new ArgumentException(what);
+        }
+    }
+
     public static void MakeFifo(string path)
     {
         if (mkfifo(path, 0x1B6) != 0)

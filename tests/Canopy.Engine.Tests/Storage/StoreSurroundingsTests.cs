@@ -149,7 +149,7 @@ public sealed class StoreSurroundingsTests : IDisposable
         Assert.True(Directory.Exists(_path + ".tmp"));
         Assert.Equal(3000, Loaded().GetInt("highscore"));
         Assert.NotEqual(earlier, File.ReadAllBytes(_path));
-        Assert.Equal(new[] { "canopy-store.txt", "canopy-store.txt.tmp" }, _folder.Names());
+        Assert.Equal(new[] { "canopy-store.txt", "canopy-store.txt.previous", "canopy-store.txt.tmp" }, _folder.Names());
     }
 
     [Fact]
@@ -214,7 +214,7 @@ public sealed class StoreSurroundingsTests : IDisposable
     [MemberData(nameof(SyncFailures))]
     public void A_failed_sync_is_a_failed_save_reported_and_retried_not_a_success(bool folder, int errno, string reason)
     {
-        var target = folder ? KeyValueFile.SyncTarget.Folder : KeyValueFile.SyncTarget.TemporaryFile;
+        var target = folder ? DataFile.SyncTarget.Folder : DataFile.SyncTarget.TemporaryFile;
         byte[] earlier = EarlierSave();
         int failing = errno;
         var file = Loaded(f => f.SyncFault = t => t == target ? failing : 0);
@@ -255,21 +255,27 @@ public sealed class StoreSurroundingsTests : IDisposable
     // --- who may read it ------------------------------------------------------------------------
 
     [Fact]
-    public void The_save_and_its_aside_copies_are_the_users_own_and_an_older_open_save_is_closed_up()
+    public void Every_generation_the_store_writes_is_the_users_own_and_a_file_it_did_not_write_keeps_its_mode()
     {
         if (!UnixFile.IsUnix) return;
         EarlierSave();
         Assert.Equal(UnixFile.PrivateFile, File.GetUnixFileMode(_path));
 
-        // A save from before, readable by everyone.
-        File.SetUnixFileMode(_path, UnixFile.PrivateFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
-        Loaded();
+        // A save from before, readable by everyone: read as it is, and replaced by a private one at the next save.
+        var shared = UnixFile.PrivateFile | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+        File.SetUnixFileMode(_path, shared);
+        var file = Loaded();
+        Assert.Equal(shared, File.GetUnixFileMode(_path));
+        file.SetInt("audio", 1);
+        Assert.True(file.Save());
         Assert.Equal(UnixFile.PrivateFile, File.GetUnixFileMode(_path));
+        Assert.Equal(UnixFile.PrivateFile, File.GetUnixFileMode(_path + KeyValueFile.PreviousSuffix));
 
+        // A damaged file is renamed aside as it is: not the store's to change.
         File.WriteAllText(_path, "not a store");
         File.SetUnixFileMode(_path, UnixFile.PrivateFile | UnixFileMode.OtherRead);
         Loaded();
-        Assert.Equal(UnixFile.PrivateFile, File.GetUnixFileMode(_folder.File("canopy-store.txt.damaged-20240102-030405")));
+        Assert.Equal(UnixFile.PrivateFile | UnixFileMode.OtherRead, File.GetUnixFileMode(_folder.File("canopy-store.txt.damaged-20240102-030405")));
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Canopy.Content;
 using Canopy.Engine;
+using Canopy.Engine.Tests.Storage;
 
 namespace Canopy.Game.Tests.Audio;
 
@@ -83,6 +84,25 @@ public sealed class SoundCacheTests : IDisposable
             Assert.Equal(4, _renders);   // the rewritten cache is whole again
             Assert.Empty(log.Warnings);
         }
+    }
+
+    [Theory]
+    [InlineData("a FIFO", "is a FIFO, not a regular file")]
+    [InlineData("a file of 1 TiB", "larger than such a file ever is")]
+    [InlineData("a link to a device", "is a character device, not a regular file")]
+    public void A_cache_that_is_no_cache_is_never_opened_nor_read_into_memory_and_a_private_one_replaces_it(string what, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Opening a FIFO would wait for a writer that never comes: the test would hang, not fail.
+        SpecialFiles.Plant(CachePath, what);
+        using var log = new LogCapture();
+
+        Assert.Equal(2, Load().Count);
+
+        Assert.Contains(log.Warnings, w => w.Message.Contains(said, StringComparison.Ordinal));
+        Assert.Null(new FileInfo(CachePath).LinkTarget);
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(CachePath));
+        Assert.True(File.Exists("/dev/zero"));
     }
 
     [Fact]

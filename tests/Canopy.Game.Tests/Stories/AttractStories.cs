@@ -89,6 +89,24 @@ public class AttractStories
     }
 
     [Fact]
+    public void A_demo_copy_left_by_a_kill_during_a_demo_is_cleared_at_the_next_start_and_the_save_is_the_players()
+    {
+        using var game = ReturningPlayer();
+        byte[] save = File.ReadAllBytes(game.savePath);
+        string demo = game.savePath + AttractMode.DemoStoreSuffix;
+        game.Run(Idle + 3f);
+        game.Expect(File.Exists(demo), "the demo playing on its copy of the save");
+
+        // Killed here: nothing puts the save back. The next start, holding the data folder, clears the copy first.
+        game.Expect(AttractMode.DiscardLeftoverDemo(game.savePath) && !File.Exists(demo), "the demo's copy deleted at the next start");
+        game.Expect(File.ReadAllBytes(game.savePath).SequenceEqual(save), "the player's save as before the demo");
+
+        // A folder at that name is not the game's to remove.
+        Directory.CreateDirectory(demo);
+        game.Expect(!AttractMode.DiscardLeftoverDemo(game.savePath) && Directory.Exists(demo), "a folder with the copy's name left alone");
+    }
+
+    [Fact]
     public void No_demo_starts_under_the_quit_dialog()
     {
         using var game = ReturningPlayer();
