@@ -139,12 +139,24 @@ internal sealed class AudioOutput : IDisposable
         }
     }
 
+    // A sound server that went away during the session leaves the device's own thread stuck, and
+    // closing the device waits for that thread for ever: closing gets this long, then the game quits
+    // without it (the process's end takes the stuck thread with it).
+    private const int CloseLimitMilliseconds = 2000;
+
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
-        Raylib.UnloadAudioStream(_stream);
-        Raylib.CloseAudioDevice();
+        var stream = _stream;
+        var closing = new Thread(() =>
+        {
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        }) { IsBackground = true, Name = "sound device close" };
+        closing.Start();
+        if (!closing.Join(CloseLimitMilliseconds))
+            Log.Warning($"The sound device did not close within {CloseLimitMilliseconds / 1000} s (has the sound server gone away?); the game quits without it.");
         s_feed = null;
     }
 }
