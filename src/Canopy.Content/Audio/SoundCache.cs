@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using System.Numerics;
+using System.IO.Hashing;
 using System.Runtime.InteropServices;
 using System.Text;
 using Canopy.Engine;
@@ -32,14 +32,18 @@ internal static class SoundCache
     /// </summary>
     internal const int SynthesisVersion = 1;
 
+    // The file ends with the XXH64 of everything before it: it tells a whole file from a damaged one
+    // (not a guard against forgery: whoever can write the file could write its checksum too).
+    private const int ChecksumSize = 8;
+
     /// <summary>
     /// The key of a cache of sounds: the synthesis version and <paramref name="definitions"/>, the text
     /// of what defines each sound besides its code (names, loop flags, levels), one line each.
     /// </summary>
     internal static Guid VersionOf(string definitions)
     {
-        var hash = new Checksum();
-        hash.AppendData(Encoding.UTF8.GetBytes(definitions));
+        var hash = new XxHash64();
+        hash.Append(Encoding.UTF8.GetBytes(definitions));
         Span<byte> key = stackalloc byte[16];
         hash.GetHashAndReset().CopyTo(key);
         BinaryPrimitives.WriteInt32LittleEndian(key[8..], SynthesisVersion);
@@ -64,10 +68,10 @@ internal static class SoundCache
         {
             // One pass, hashing as it reads, so the clips need no second copy of the file in memory;
             // they are handed out only once the checksum at the end has matched.
-            const int HashSize = Checksum.Size;
+            const int HashSize = ChecksumSize;
             long bodyLength = file.Length - HashSize;
             if (bodyLength < Magic.Length) return Reject("it is too short", out problem);
-            var hash = new Checksum();
+            var hash = new XxHash64();
             using var reader = new BinaryReader(new HashingStream(file, hash), Encoding.UTF8, leaveOpen: true);
             var magic = reader.ReadBytes(Magic.Length).AsSpan();
             if (magic.SequenceEqual(FloatMagic)) return null;
@@ -118,7 +122,7 @@ internal static class SoundCache
         {
             DataFile.Replace(path, file =>
             {
-                var hash = new Checksum();
+                var hash = new XxHash64();
                 using (var writer = new BinaryWriter(new HashingStream(file, hash), Encoding.UTF8, leaveOpen: true))
                 {
                     writer.Write(Magic);
@@ -154,83 +158,8 @@ internal static class SoundCache
     private static void ReverseEndianness(short[] samples)
         => System.Buffers.Binary.BinaryPrimitives.ReverseEndianness(samples, samples);
 
-    /// <summary>
-    /// A fast 64-bit checksum of a byte stream, to tell a whole file from a damaged one (not a guard
-    /// against anyone forging one: whoever can write the file could write its checksum too). Four
-    /// lanes of multiply-rotate rounds over 8-byte words, as fast hashes do, so twenty megabytes take a
-    /// few milliseconds; a change of any one word always changes its lane, and the lanes are mixed
-    /// together with the length at the end. It keeps the start-up free of a cryptographic library.
-    /// </summary>
-    private sealed class Checksum
-    {
-        public const int Size = 8;
-        private const int Block = 32;
-        private const ulong P1 = 0x9E3779B185EBCA87UL, P2 = 0xC2B2AE3D27D4EB4FUL, P3 = 0x165667B19E3779F9UL;
-
-        private ulong _a = unchecked(P1 + P2), _b = P2, _c = 0, _d = unchecked(0 - P1);
-        private readonly byte[] _pending = new byte[Block];
-        private int _pendingLength;
-        private long _length;
-
-        public void AppendData(ReadOnlySpan<byte> data)
-        {
-            _length += data.Length;
-            if (_pendingLength > 0)
-            {
-                int take = Math.Min(Block - _pendingLength, data.Length);
-                data[..take].CopyTo(_pending.AsSpan(_pendingLength));
-                _pendingLength += take;
-                data = data[take..];
-                if (_pendingLength < Block) return;
-                Blocks(_pending);
-                _pendingLength = 0;
-            }
-            int whole = data.Length - data.Length % Block;
-            Blocks(data[..whole]);
-            data[whole..].CopyTo(_pending);
-            _pendingLength = data.Length - whole;
-        }
-
-        private void Blocks(ReadOnlySpan<byte> data)
-        {
-            ulong a = _a, b = _b, c = _c, d = _d;
-            for (int i = 0; i + Block <= data.Length; i += Block)
-            {
-                var block = data.Slice(i, Block);
-                a = Round(a, BinaryPrimitives.ReadUInt64LittleEndian(block));
-                b = Round(b, BinaryPrimitives.ReadUInt64LittleEndian(block[8..]));
-                c = Round(c, BinaryPrimitives.ReadUInt64LittleEndian(block[16..]));
-                d = Round(d, BinaryPrimitives.ReadUInt64LittleEndian(block[24..]));
-            }
-            _a = a; _b = b; _c = c; _d = d;
-        }
-
-        private static ulong Round(ulong lane, ulong word) => BitOperations.RotateLeft(lane + word * P2, 31) * P1;
-
-        private static ulong Mix(ulong h) { h ^= h >> 33; h *= P2; h ^= h >> 29; h *= P3; return h ^ (h >> 32); }
-
-        /// <summary>The checksum of everything appended, little-endian; starts afresh afterwards.</summary>
-        public byte[] GetHashAndReset()
-        {
-            // The tail of fewer than 32 bytes goes in as zero-padded words; the length tells the padding apart.
-            if (_pendingLength > 0)
-            {
-                Array.Clear(_pending, _pendingLength, Block - _pendingLength);
-                Blocks(_pending);
-            }
-            ulong h = BitOperations.RotateLeft(_a, 1) + BitOperations.RotateLeft(_b, 7) + BitOperations.RotateLeft(_c, 12) + BitOperations.RotateLeft(_d, 18);
-            h = Mix(h ^ (ulong)_length * P3);
-            var result = new byte[Size];
-            BinaryPrimitives.WriteUInt64LittleEndian(result, h);
-            _a = unchecked(P1 + P2); _b = P2; _c = 0; _d = unchecked(0 - P1);
-            _pendingLength = 0;
-            _length = 0;
-            return result;
-        }
-    }
-
     /// <summary>Passes reads or writes through to the file while hashing the bytes.</summary>
-    private sealed class HashingStream(Stream inner, Checksum hash) : Stream
+    private sealed class HashingStream(Stream inner, XxHash64 hash) : Stream
     {
         public override bool CanRead => inner.CanRead;
         public override bool CanSeek => false;
@@ -242,7 +171,7 @@ internal static class SoundCache
         public override int Read(Span<byte> buffer)
         {
             int n = inner.Read(buffer);
-            hash.AppendData(buffer[..n]);
+            hash.Append(buffer[..n]);
             return n;
         }
         public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
@@ -250,7 +179,7 @@ internal static class SoundCache
         public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
         public override void Write(ReadOnlySpan<byte> buffer)
         {
-            hash.AppendData(buffer);
+            hash.Append(buffer);
             inner.Write(buffer);
         }
     }

@@ -52,7 +52,7 @@ public static class PngEncoder
         head.AsSpan(4, 4).CopyTo(checked_);
         data.CopyTo(checked_, 4);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Of(checked_));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, System.IO.Hashing.Crc32.HashToUInt32(checked_));
         file.Write(crc);
     }
 }

@@ -526,7 +526,7 @@ public sealed class KeyValueFile
         foreach (string key in keys)
             text.Append(key).Append('=').Append(_values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
         byte[] body = StrictUtf8.GetBytes(text.ToString());
-        byte[] end = Encoding.ASCII.GetBytes(EndLine(keys.Length, Crc32.Of(body)));
+        byte[] end = Encoding.ASCII.GetBytes(EndLine(keys.Length, System.IO.Hashing.Crc32.HashToUInt32(body)));
         return [.. body, .. end];
     }
 
@@ -588,7 +588,7 @@ public sealed class KeyValueFile
             return $"line {endIndex + 1}: expected the end line \"{EndLinePrefix}<keys> <checksum>\", found \"{Escape(lines[endIndex])}\", so the file was cut short";
 
         int bodyLength = bytes.Length - lines[endIndex].Length - 1;
-        if (Crc32.Of(bytes.AsSpan(0, bodyLength)) != checksum)
+        if (System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, bodyLength)) != checksum)
             return $"line {endIndex + 1}: the checksum does not match the lines above it, so the file was changed or torn";
 
         for (int i = 1; i < endIndex; i++)

@@ -48,7 +48,7 @@ public sealed class GhostFile
         foreach (var s in samples)
             text.Append(CultureInfo.InvariantCulture, $"{Hundredths(s.x)} {Hundredths(s.y)} {Hundredths(s.z)} {s.move}\n");
         byte[] body = Encoding.ASCII.GetBytes(text.ToString());
-        string end = string.Create(CultureInfo.InvariantCulture, $"# end {samples.Count} {Crc32.Of(body):x8}\n");
+        string end = string.Create(CultureInfo.InvariantCulture, $"# end {samples.Count} {System.IO.Hashing.Crc32.HashToUInt32(body):x8}\n");
         return [.. body, .. Encoding.ASCII.GetBytes(end)];
     }
 
@@ -108,7 +108,7 @@ public sealed class GhostFile
         if (end.Length != 2 || !int.TryParse(end[0], NumberStyles.None, CultureInfo.InvariantCulture, out int endCount)
             || !uint.TryParse(end[1], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out uint crc))
         { problem = "its end line is damaged"; return null; }
-        if (Crc32.Of(bytes.AsSpan(0, endAt)) != crc) { problem = "it was changed or damaged: its checksum does not match"; return null; }
+        if (System.IO.Hashing.Crc32.HashToUInt32(bytes.AsSpan(0, endAt)) != crc) { problem = "it was changed or damaged: its checksum does not match"; return null; }
 
         var lines = text[..endAt].Split('\n');
         string? track = null;

@@ -70,8 +70,8 @@ public sealed class KeyValueFileTests : IDisposable
     [Fact]
     public void The_checksum_is_the_common_CRC32()
     {
-        Assert.Equal(0xCBF43926u, Crc32.Of("123456789"u8));
-        Assert.Equal(0u, Crc32.Of([]));
+        Assert.Equal(0xCBF43926u, System.IO.Hashing.Crc32.HashToUInt32("123456789"u8));
+        Assert.Equal(0u, System.IO.Hashing.Crc32.HashToUInt32([]));
     }
 
     [Fact]
@@ -253,7 +253,7 @@ public sealed class KeyValueFileTests : IDisposable
             "end line without its line break" => saved[..^1],
             "a digit changed" => saved.Replace("=765", "=766"),
             "a line removed, the checksum made to fit but not the count" =>
-                saved[..coins] + KeyValueFile.EndLine(3, Crc32.Of(Encoding.UTF8.GetBytes(saved[..coins]))),
+                saved[..coins] + KeyValueFile.EndLine(3, System.IO.Hashing.Crc32.HashToUInt32(Encoding.UTF8.GetBytes(saved[..coins]))),
             "line ends made CRLF and a digit changed" => saved.Replace("=765", "=766").Replace("\n", "\r\n"),
             "a line added after the end line" => saved + "bonus=1\n",
             "a byte-order mark added and a line added" => "\uFEFF" + saved + "bonus=1\n",

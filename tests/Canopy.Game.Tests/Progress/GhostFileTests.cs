@@ -43,7 +43,7 @@ public sealed class GhostFileTests
         body = body[..body.LastIndexOf("# end ", StringComparison.Ordinal)];
         int count = body.Split('\n').Count(l => l.Length > 0 && (char.IsDigit(l[0]) || l[0] == '-'));
         byte[] b = Encoding.ASCII.GetBytes(body);
-        return [.. b, .. Encoding.ASCII.GetBytes($"# end {count} {Canopy.Engine.Crc32.Of(b):x8}\n")];
+        return [.. b, .. Encoding.ASCII.GetBytes($"# end {count} {System.IO.Hashing.Crc32.HashToUInt32(b):x8}\n")];
     }
 
     public static TheoryData<string, string> Damaged()
