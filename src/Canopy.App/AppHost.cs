@@ -121,14 +121,23 @@ internal static class AppHost
 
     /// <summary>
     /// What a kill left in the folder: a demo's copy of the save, and the temporary files of the
-    /// caches and the window size (the store clears its own). Only the copy that holds the folder
+    /// caches, the window size and the ghosts (the store clears its own, the career's too). Only the copy that holds the folder
     /// does this: another one's writes may be under way.
     /// </summary>
     private static void DiscardLeftovers(string folder, string storePath)
     {
         AttractMode.DiscardLeftoverDemo(storePath);
-        foreach (string name in (string[])[.. SoundLibrary.cacheFileNames, WindowSizeFile.FileName])
-            foreach (string tmp in DataFile.DiscardLeftovers(Path.Combine(folder, name)))
+        var written = new List<string>();
+        foreach (string name in (string[])[.. SoundLibrary.cacheFileNames, WindowSizeFile.FileName]) written.Add(Path.Combine(folder, name));
+        // The ghosts' names follow the day or the seed: their leftovers are found by name.
+        try
+        {
+            foreach (string tmp in Directory.EnumerateFiles(folder, Canopy.Game.GhostRace.FilePattern(storePath) + ".tmp*"))
+                written.Add(tmp[..tmp.LastIndexOf(".tmp", StringComparison.Ordinal)]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        foreach (string path in written)
+            foreach (string tmp in DataFile.DiscardLeftovers(path))
                 Log.Info($"Deleted '{tmp}', left over from an interrupted write.");
     }
 

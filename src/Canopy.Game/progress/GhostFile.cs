@@ -52,25 +52,21 @@ public sealed class GhostFile
         return [.. body, .. Encoding.ASCII.GetBytes(end)];
     }
 
-    /// <summary>Writes the file whole or not at all: a temporary file, flushed to the disk, then renamed over.</summary>
+    /// <summary>
+    /// Writes the file whole or not at all, as the save is written: an exclusively created temporary file
+    /// (never through a link), the player's own (0600), flushed to the disk, then renamed over.
+    /// </summary>
     public bool Write(string path, out string? problem)
     {
         problem = null;
-        string tmp = path + ".tmp";
         try
         {
-            using (var stream = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            {
-                stream.Write(Bytes());
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, path, overwrite: true);
+            DataFile.Replace(path, Bytes());
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
             return false;
         }
     }
@@ -82,18 +78,14 @@ public sealed class GhostFile
     /// <summary>The ghost in a file, or null with what is wrong (the line, when a line is).</summary>
     public static GhostFile? Read(string path, out string? problem)
     {
-        try
+        // Outside input like every file the game reads: a regular file only (never a FIFO or a device), and no more than a ghost can be.
+        var bytes = DataFile.ReadAll(path, MaxBytes, out var state, out string why);
+        if (bytes == null)
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) { problem = "there is no such file"; return null; }
-            if (info.Length > MaxBytes) { problem = $"it is {info.Length} bytes long, more than a ghost can be ({MaxBytes})"; return null; }
-            return Parse(File.ReadAllBytes(path), out problem);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = "it could not be read: " + e.Message;
+            problem = state == DataFileState.Missing ? "there is no such file" : why;
             return null;
         }
+        return Parse(bytes, out problem);
     }
 
     public static GhostFile? Parse(byte[] bytes, out string? problem)

@@ -217,6 +217,9 @@ public sealed class GhostRace : Behaviour
         return System.IO.Path.Combine(System.IO.Path.GetDirectoryName(store) ?? ".", System.IO.Path.GetFileNameWithoutExtension(store) + "-ghost-" + name + ".txt");
     }
 
+    /// <summary>The names every ghost file beside <paramref name="store"/> has (a pattern for a folder's files).</summary>
+    public static string FilePattern(string store) => System.IO.Path.GetFileNameWithoutExtension(store) + "-ghost-*.txt";
+
     private GhostFile? FindGhost(string track)
     {
         if (fileToRace != null)
