@@ -4,7 +4,8 @@ using Canopy.Engine;
 namespace Canopy.App.Tests;
 
 /// <summary>The desktop notifier: found only where the PATH really has it, and never letting a notification's words become options.</summary>
-[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+// The notifier runs a freedesktop program: these stories play where there is one.
+[System.Runtime.Versioning.SupportedOSPlatform("linux")]
 public sealed class NotifySendTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "canopy-notify-" + Guid.NewGuid().ToString("N"));

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Canopy.Engine;
@@ -67,6 +68,7 @@ internal sealed class AudioOutput : IDisposable
         if (SetEnv("PULSE_LATENCY_MSEC", DeviceBufferMs, 0) != 0) Log.Info("The sound server's buffer could not be set; it keeps its own.");
     }
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
 
@@ -86,6 +88,7 @@ internal sealed class AudioOutput : IDisposable
         catch (UnauthorizedAccessException) { return false; }
     }
 
+    [SupportedOSPlatform("linux")]
     private static bool HasSoundServer()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;

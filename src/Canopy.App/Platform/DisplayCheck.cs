@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Runtime.InteropServices;
 
 namespace Canopy.App.Platform;
@@ -80,6 +81,7 @@ internal static unsafe class DisplayCheck
     }
 
     /// <summary>One knock, on a thread of its own, which closes the connection whenever it comes; the waiter may give up first.</summary>
+    [SupportedOSPlatform("linux")]
     private sealed class Knocker(nint open, nint query, nint close, string? display)
     {
         private readonly ManualResetEventSlim _done = new();

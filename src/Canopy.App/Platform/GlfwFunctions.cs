@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -52,6 +53,7 @@ internal static class GlfwFunctions
     }
 
     // Hidden symbols: the file's symbol table gives link-time addresses; an exported function gives the load offset.
+    [SupportedOSPlatform("linux")]
     private static string? FromSymbolTable(nint library, out nint[]? found)
     {
         found = null;
@@ -70,6 +72,7 @@ internal static class GlfwFunctions
     }
 
     /// <summary>The file mapped at <paramref name="address"/>, from this process's memory map.</summary>
+    [SupportedOSPlatform("linux")]
     private static string? MappedFile(nint address)
     {
         ulong at = (ulong)address;

@@ -1,3 +1,4 @@
+using System.Runtime.Versioning;
 using System.Diagnostics;
 using System.Globalization;
 using Canopy.Engine;
@@ -24,11 +25,17 @@ internal sealed class NotifySendNotifier : IDesktopNotifier, IDisposable
 
     public string program { get; }
 
+    [SupportedOSPlatform("linux")]
+    [SupportedOSPlatform("freebsd")]
     public NotifySendNotifier(string program) => this.program = program;
 
-    /// <summary>The notifier when notify-send is on the PATH, else none (the desktop offers no notifications).</summary>
+    /// <summary>The notifier when notify-send is on the PATH of a freedesktop system, else none (the desktop offers no notifications).</summary>
     public static NotifySendNotifier? Find(string? pathVariable)
-        => FindOnPath(pathVariable, ProgramName) is { } path ? new NotifySendNotifier(path) : null;
+    {
+        // A freedesktop program: elsewhere (Windows, macOS) a notification is a line in the log.
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        return FindOnPath(pathVariable, ProgramName) is { } path ? new NotifySendNotifier(path) : null;
+    }
 
     /// <summary>
     /// The first executable file of that name in the PATH's folders. Folders given relative to the

@@ -121,6 +121,7 @@ internal static class UnixFile
     }
 
     /// <summary>fsync on a raw descriptor, retried when a signal interrupts it; 0 or the error number.</summary>
+    [SupportedOSPlatform("linux")]
     internal static int SyncDescriptor(int fd)
     {
         while (true)
@@ -271,27 +272,35 @@ internal static class UnixFile
         }
     }
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", SetLastError = true)]
     private static extern int statx(int dirfd, string path, int flags, uint mask, byte[] buffer);
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", SetLastError = true)]
     private static extern int fsync(int fd);
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", SetLastError = true)]
     private static extern int open(string path, int flags);
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", SetLastError = true)]
     private static extern int open(string path, int flags, int mode);
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", SetLastError = true)]
     private static extern int flock(int fd, int operation);
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc")]
     private static extern uint getuid();
 
+    [SupportedOSPlatform("linux")]
     [DllImport("libc", SetLastError = true)]
     private static extern IntPtr getpwuid(uint uid);
 }

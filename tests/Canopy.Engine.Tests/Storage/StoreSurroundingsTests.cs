@@ -241,6 +241,7 @@ public sealed class StoreSurroundingsTests : IDisposable
     }
 
     [Fact]
+    [System.Runtime.Versioning.SupportedOSPlatform("linux")]
     public void The_result_of_fsync_itself_is_read_not_assumed()
     {
         Assert.Equal(EBADF, UnixFile.SyncDescriptor(int.MaxValue));
