@@ -7,7 +7,7 @@ Each check starts the game headless on a folder of its own and looks at what it 
   links        a link at the log, at the caches' temporary names and at a demo's copy of the save:
                nothing behind a link is written or has its mode changed
   FIFOs        a FIFO at every file the game reads or writes: the start never hangs
-  huge files   a 1 GiB (sparse) save and sound caches: set aside or rebuilt, never read into memory
+  huge files   a 1 GiB (sparse) save and sound caches: the save set aside, the caches never read
   leftovers    a demo's copy of the save and the caches' temporary files left by a kill are cleared
   modes        every file the game wrote is its owner's alone (0600)
   no home      HOME unset for a user the user database does not know: a clear refusal, not a
@@ -149,10 +149,12 @@ class Checks:
         names = os.listdir(folder)
         if not any(".damaged-" in n for n in names):
             fail("huge files", "the huge save was not set aside")
+        # A headless run makes and reads no sounds: the caches planted here are never opened, and left
+        # as they are (the reader's own cap is held by the sound cache's tests).
         for cache in CACHES:
-            if os.path.getsize(os.path.join(folder, cache)) >= 1 << 30:
-                fail("huge files", f"'{cache}' was not rebuilt")
-        self.private("huge files", folder, skip=tuple(n for n in names if ".damaged-" in n))
+            if os.path.getsize(os.path.join(folder, cache)) != 1 << 30:
+                fail("huge files", f"'{cache}' was touched by a run that plays no sound")
+        self.private("huge files", folder, skip=tuple(n for n in names if ".damaged-" in n) + CACHES)
 
     def leftovers(self):
         print("leftovers of a kill", flush=True)
