@@ -24,11 +24,11 @@ public sealed class HostLoopTests : IDisposable
         public int ticks, presents, paces;
         public readonly List<string> pictures = new();
 
-        public string mode => window ? "window" : "headless";
-        public bool showsFirstFrame => window;
-        public bool reportsSoak => !window;
+        public string Mode => window ? "window" : "headless";
+        public bool ShowsFirstFrame => window;
+        public bool ReportsSoak => !window;
         // Past a bound no case comes near, a loop that never stops fails its case instead of hanging the run.
-        public bool closeRequested => (closeAfter >= 0 && presents >= closeAfter) || presents >= 10_000;
+        public bool CloseRequested => (closeAfter >= 0 && presents >= closeAfter) || presents >= 10_000;
         public float frameLength = HostLoop.ManualFrame;
         public float FrameLength(long frameStart) => frameLength;
 
@@ -55,8 +55,8 @@ public sealed class HostLoopTests : IDisposable
     private sealed class ScriptedReplay(int frames) : ReplaySession
     {
         private bool _finished;
-        public override bool replaying => true;
-        public override bool finished => _finished;
+        public override bool Replaying => true;
+        public override bool Finished => _finished;
         public override string StorePath(string folder) => Path.Combine(folder, ReplayStoreFileName);
 
         public override float BeforeFrame(float liveDelta)
@@ -109,7 +109,7 @@ public sealed class HostLoopTests : IDisposable
 
         int exit = loop.Run();
 
-        Assert.Equal((frames, stop, code), (GameTime.frameCount, loop.stoppedBy, exit));
+        Assert.Equal((frames, stop, code), (GameTime.frameCount, loop.StoppedBy, exit));
         // Every frame that ran was ticked and shown; a rule that holds at a frame's end stops it before its pacing.
         Assert.Equal(frames, backend.ticks);
         Assert.Equal(frames, backend.presents);
