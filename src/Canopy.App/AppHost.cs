@@ -36,7 +36,7 @@ internal static class AppHost
         string folder;
         try
         {
-            folder = DataFolder.Resolve(options.dataDir);
+            folder = DataFolder.Resolve(options.DataDir);
         }
         catch (DataFolderUnknownException e)
         {
@@ -50,7 +50,7 @@ internal static class AppHost
         if (folderLock.HeldByAnother)
         {
             string inUse = $"the data folder '{folder}' is in use by another copy of Canopy";
-            if (options.headless || session != null)
+            if (options.Headless || session != null)
             {
                 Console.Error.WriteLine($"canopy: {inUse}; this run stops (exit code {FolderInUseExitCode}) rather than play without saving. " +
                                         "Close the other copy, or give this one a folder of its own with --data-dir DIR.");
@@ -87,21 +87,21 @@ internal static class AppHost
                 Log.Warning($"Playing without saving: {heldBack}. Nothing of this session is kept; close the other copy to keep your progress.");
             }
             KeyValueStore.Open(session?.StorePath(folder) ?? storePath, writesHeldBackBecause: heldBack);
-            int seed = options.seed ?? Environment.TickCount;
+            int seed = options.Seed ?? Environment.TickCount;
             GameRandom.InitState(seed);
             Canopy.Game.DailyJungle.today = DateTime.UtcNow.ToString(Canopy.Game.DailyJungle.DateFormat, CultureInfo.InvariantCulture);
-            Canopy.Game.GhostRace.fileToRace = options.ghostPath;
-            if (options.daily != null) Canopy.Game.DailyJungle.sessionDate = options.daily.Length > 0 ? options.daily : Canopy.Game.DailyJungle.today;
+            Canopy.Game.GhostRace.fileToRace = options.GhostPath;
+            if (options.Daily != null) Canopy.Game.DailyJungle.sessionDate = options.Daily.Length > 0 ? options.Daily : Canopy.Game.DailyJungle.today;
             session?.Begin(seed);
-            Log.Info($"Canopy starting ({(options.headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");
+            Log.Info($"Canopy starting ({(options.Headless ? "headless" : "window")}, seed {seed}, data in '{folder}').");
 
             DesktopServices.Install(options);
             SoundLibrary.cacheFolder = folder;   // later starts read the sounds instead of making them
             PlayerSegments.folder = Path.Combine(folder, PlayerSegments.FolderName);
-            int code = options.headless ? RunHeadless(options, session) : RunWindow(options, folder, session, heldBack == null);
+            int code = options.Headless ? RunHeadless(options, session) : RunWindow(options, folder, session, heldBack == null);
             if (session != null) code = session.Finish(code);
             Console.WriteLine($"Canopy stopped after {GameTime.frameCount} frames and {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s: " +
-                              $"{counter.warnings} warning(s), {counter.errors} error(s).");
+                              $"{counter.Warnings} warning(s), {counter.Errors} error(s).");
             return code;
         }
         catch (Exception e)
@@ -153,8 +153,8 @@ internal static class AppHost
 
     private static int RunWindow(AppOptions options, string folder, ReplaySession? session, bool mayWrite)
     {
-        bool manualClock = options.screenshotPath != null;
-        bool replaying = session is { replaying: true };
+        bool manualClock = options.ScreenshotPath != null;
+        bool replaying = session is { Replaying: true };
         // A screenshot run is scripted: its picture must not depend on how a player left the window.
         var window = new WindowKeeper(options, manualClock || replaying ? null : Path.Combine(folder, WindowSizeFile.FileName), mayWrite);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -173,7 +173,7 @@ internal static class AppHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var fontAtlas = RaylibFont.Prepare();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(window.startWidth, window.startHeight, "Canopy");
+        Raylib.InitWindow(window.StartWidth, window.StartHeight, "Canopy");
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened (is a display available? --headless runs without one).");
@@ -196,8 +196,8 @@ internal static class AppHost
             UIFont.current = font;
             world = new WorldRenderer();
             var ui = new UIRenderer(font);
-            audio = AudioOutput.Open(options.screenshotPath == null && session == null);
-            SoundLibrary.makeSounds = audio.playsSound;
+            audio = AudioOutput.Open(options.ScreenshotPath == null && session == null);
+            SoundLibrary.makeSounds = audio.PlaysSound;
             var input = new RaylibInput();
 
             ContentEntry.Start(options);

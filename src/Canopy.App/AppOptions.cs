@@ -45,32 +45,32 @@ public sealed class AppOptions
     /// <summary>The options of this run, for whatever in the App needs them.</summary>
     public static AppOptions Current { get; internal set; } = new();
 
-    public bool help { get; private set; }
-    public bool headless { get; private set; }
-    public bool autoplay { get; private set; }
-    public double? seconds { get; private set; }
-    public int? seed { get; private set; }
+    public bool Help { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Autoplay { get; private set; }
+    public double? Seconds { get; private set; }
+    public int? Seed { get; private set; }
     /// <summary>--daily: every run is this day's (yyyy-MM-dd); "" for today.</summary>
-    public string? daily { get; private set; }
-    public string? ghostPath { get; private set; }
-    public string? dataDir { get; private set; }
-    public string? screenshotPath { get; private set; }
-    public double screenshotAt { get; private set; } = 1.0;
-    public string? recordPath { get; private set; }
-    public string? replayPath { get; private set; }
+    public string? Daily { get; private set; }
+    public string? GhostPath { get; private set; }
+    public string? DataDir { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public double ScreenshotAt { get; private set; } = 1.0;
+    public string? RecordPath { get; private set; }
+    public string? ReplayPath { get; private set; }
     /// <summary>Only when given: an absent size falls back to the remembered one, then the default.</summary>
-    public int? width { get; private set; }
-    public int? height { get; private set; }
-    public bool stats { get; private set; }
-    public bool devScene { get; private set; }
-    public int devCubes { get; private set; }
+    public int? Width { get; private set; }
+    public int? Height { get; private set; }
+    public bool Stats { get; private set; }
+    public bool DevScene { get; private set; }
+    public int DevCubes { get; private set; }
     /// <summary>The text of a push notification to deliver a few seconds into the game (--notify).</summary>
-    public string? notifyText { get; private set; }
+    public string? NotifyText { get; private set; }
     /// <summary>A segment file to prove and exit (--check-segment), and where to draw it (--picture).</summary>
-    public string? checkSegmentPath { get; private set; }
-    public string? picturePath { get; private set; }
+    public string? CheckSegmentPath { get; private set; }
+    public string? PicturePath { get; private set; }
     /// <summary>A segment file to play again and again (--segment).</summary>
-    public string? segmentPath { get; private set; }
+    public string? SegmentPath { get; private set; }
 
     /// <summary>Longest text --notify takes.</summary>
     public const int MaxNotifyLength = 240;
@@ -86,18 +86,18 @@ public sealed class AppOptions
             string arg = args[i];
             switch (arg)
             {
-                case "--help" or "-h": o.help = true; break;
-                case "--headless": o.headless = true; break;
-                case "--autoplay": o.autoplay = true; break;
-                case "--stats": o.stats = true; break;
-                case "--dev-scene": o.devScene = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--dev-scene": o.DevScene = true; break;
                 case "--seconds":
                     if (!TakeSeconds(args, ref i, arg, out var s, out error)) return null;
-                    o.seconds = s;
+                    o.Seconds = s;
                     break;
                 case "--seed":
                     if (!TakeInt(args, ref i, arg, int.MinValue, int.MaxValue, out var seed, out error)) return null;
-                    o.seed = seed;
+                    o.Seed = seed;
                     break;
                 case "--daily":
                     // The date is optional: the next word is one only when it is not an option.
@@ -106,63 +106,63 @@ public sealed class AppOptions
                         string text = args[++i];
                         var date = Canopy.Game.DailyJungle.Normalize(text);
                         if (date == null) { error = $"--daily needs a date as YYYY-MM-DD, not '{text}'."; return null; }
-                        o.daily = date;
+                        o.Daily = date;
                     }
-                    else o.daily = "";
+                    else o.Daily = "";
                     break;
                 case "--ghost":
                     if (!TakeText(args, ref i, arg, out var ghost, out error)) return null;
-                    o.ghostPath = Path.GetFullPath(ghost);
+                    o.GhostPath = Path.GetFullPath(ghost);
                     break;
                 case "--data-dir":
                     if (!TakeText(args, ref i, arg, out var dir, out error)) return null;
-                    o.dataDir = dir;
+                    o.DataDir = dir;
                     break;
                 case "--screenshot":
                     if (!TakeText(args, ref i, arg, out var file, out error)) return null;
-                    o.screenshotPath = Path.GetFullPath(file);
+                    o.ScreenshotPath = Path.GetFullPath(file);
                     break;
                 case "--at":
                     if (!TakeSeconds(args, ref i, arg, out var at, out error)) return null;
-                    o.screenshotAt = at;
+                    o.ScreenshotAt = at;
                     atGiven = true;
                     break;
                 case "--record" or "--replay":
                     if (!TakeText(args, ref i, arg, out var recording, out error)) return null;
-                    if (arg == "--record") o.recordPath = Path.GetFullPath(recording);
-                    else o.replayPath = Path.GetFullPath(recording);
+                    if (arg == "--record") o.RecordPath = Path.GetFullPath(recording);
+                    else o.ReplayPath = Path.GetFullPath(recording);
                     break;
                 case "--width":
                     if (!TakeInt(args, ref i, arg, WindowSizeFile.MinSize, WindowSizeFile.MaxSize, out var w, out error)) return null;
-                    o.width = w;
+                    o.Width = w;
                     break;
                 case "--height":
                     if (!TakeInt(args, ref i, arg, WindowSizeFile.MinSize, WindowSizeFile.MaxSize, out var h, out error)) return null;
-                    o.height = h;
+                    o.Height = h;
                     break;
                 case "--notify":
                     if (!TakeText(args, ref i, arg, out var note, out error)) return null;
                     if (note.Length > MaxNotifyLength) { error = $"--notify takes at most {MaxNotifyLength} characters, not {note.Length}."; return null; }
-                    o.notifyText = note;
+                    o.NotifyText = note;
                     break;
                 case "--check-segment" or "--picture" or "--segment":
                     if (!TakeText(args, ref i, arg, out var segmentFile, out error)) return null;
-                    if (arg == "--check-segment") o.checkSegmentPath = segmentFile;
-                    else if (arg == "--picture") o.picturePath = Path.GetFullPath(segmentFile);
-                    else o.segmentPath = segmentFile;
+                    if (arg == "--check-segment") o.CheckSegmentPath = segmentFile;
+                    else if (arg == "--picture") o.PicturePath = Path.GetFullPath(segmentFile);
+                    else o.SegmentPath = segmentFile;
                     break;
                 case "--dev-cubes":
                     if (!TakeInt(args, ref i, arg, 0, MaxDevCubes, out var n, out error)) return null;
-                    o.devCubes = n;
-                    o.devScene = true;
+                    o.DevCubes = n;
+                    o.DevScene = true;
                     break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     return null;
             }
         }
-        if (atGiven && o.screenshotPath == null) { error = "--at is only used with --screenshot FILE."; return null; }
-        if (o.headless && o.screenshotPath != null) { error = "--screenshot needs a window; it cannot be combined with --headless."; return null; }
+        if (atGiven && o.ScreenshotPath == null) { error = "--at is only used with --screenshot FILE."; return null; }
+        if (o.Headless && o.ScreenshotPath != null) { error = "--screenshot needs a window; it cannot be combined with --headless."; return null; }
         if (RecordingProblem(o) is { } problem) { error = problem; return null; }
         if (SegmentProblem(o) is { } segmentProblem) { error = segmentProblem; return null; }
         return o;
@@ -170,21 +170,21 @@ public sealed class AppOptions
 
     private static string? RecordingProblem(AppOptions o)
     {
-        if (o.recordPath == null && o.replayPath == null) return null;
-        if (o.recordPath != null && o.replayPath != null) return "--record and --replay cannot be combined: a replay is not recorded again.";
-        if (o.devScene) return "--record and --replay play the game, not the test scene (--dev-scene, --dev-cubes).";
-        if (o.replayPath != null && (o.seed != null || o.autoplay)) return "--replay plays the recording's own seed and player: it cannot be combined with --seed or --autoplay.";
+        if (o.RecordPath == null && o.ReplayPath == null) return null;
+        if (o.RecordPath != null && o.ReplayPath != null) return "--record and --replay cannot be combined: a replay is not recorded again.";
+        if (o.DevScene) return "--record and --replay play the game, not the test scene (--dev-scene, --dev-cubes).";
+        if (o.ReplayPath != null && (o.Seed != null || o.Autoplay)) return "--replay plays the recording's own seed and player: it cannot be combined with --seed or --autoplay.";
         return null;
     }
 
     private static string? SegmentProblem(AppOptions o)
     {
-        if (o.picturePath != null && o.checkSegmentPath == null) return "--picture is only used with --check-segment FILE.";
-        if (o.checkSegmentPath != null && o.segmentPath != null) return "--check-segment checks a file and exits; --segment plays one: give one of them.";
-        if (o.segmentPath == null) return null;
-        if (o.headless) return "--segment plays your segment in the window; --check-segment FILE checks it without one.";
-        if (o.recordPath != null || o.replayPath != null) return "--segment cannot be combined with --record or --replay: a recording plays the game's own track.";
-        if (o.devScene) return "--segment plays the game, not the test scene (--dev-scene, --dev-cubes).";
+        if (o.PicturePath != null && o.CheckSegmentPath == null) return "--picture is only used with --check-segment FILE.";
+        if (o.CheckSegmentPath != null && o.SegmentPath != null) return "--check-segment checks a file and exits; --segment plays one: give one of them.";
+        if (o.SegmentPath == null) return null;
+        if (o.Headless) return "--segment plays your segment in the window; --check-segment FILE checks it without one.";
+        if (o.RecordPath != null || o.ReplayPath != null) return "--segment cannot be combined with --record or --replay: a recording plays the game's own track.";
+        if (o.DevScene) return "--segment plays the game, not the test scene (--dev-scene, --dev-cubes).";
         return null;
     }
 
@@ -194,10 +194,10 @@ public sealed class AppOptions
     /// </summary>
     internal void PlayRecording(int seed, bool autoplay, int? width, int? height)
     {
-        this.seed = seed;
-        this.autoplay = autoplay;
-        this.width ??= width is { } w ? Math.Max(w, WindowSizeFile.MinSize) : null;
-        this.height ??= height is { } h ? Math.Max(h, WindowSizeFile.MinSize) : null;
+        Seed = seed;
+        Autoplay = autoplay;
+        Width ??= width is { } w ? Math.Max(w, WindowSizeFile.MinSize) : null;
+        Height ??= height is { } h ? Math.Max(h, WindowSizeFile.MinSize) : null;
     }
 
     private static bool TakeText(IReadOnlyList<string> args, ref int i, string name, out string value, out string? error)

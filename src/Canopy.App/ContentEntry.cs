@@ -11,9 +11,9 @@ internal static class ContentEntry
     /// <summary>Loads the boot scene, or the renderer's test scene when asked (--dev-scene) or when the game has none.</summary>
     public static void Start(AppOptions options)
     {
-        if (!options.devScene)
+        if (!options.DevScene)
         {
-            GameContent.Register(options.autoplay);
+            GameContent.Register(options.Autoplay);
             if (SceneManager.IsRegistered(BootScene))
             {
                 SceneManager.LoadScene(BootScene);
@@ -21,7 +21,7 @@ internal static class ContentEntry
             }
             Log.Warning($"The game has no scene \"{BootScene}\": showing the test scene.");
         }
-        DevScene.Register(options.devCubes);
+        DevScene.Register(options.DevCubes);
         SceneManager.LoadScene(DevScene.Name);
     }
 }

@@ -20,10 +20,10 @@ internal static class DesktopServices
 
     public static void Install(AppOptions options)
     {
-        var notifier = options.headless ? null : NotifySendNotifier.Find(Environment.GetEnvironmentVariable("PATH"));
-        bool window = !options.headless;
+        var notifier = options.Headless ? null : NotifySendNotifier.Find(Environment.GetEnvironmentVariable("PATH"));
+        bool window = !options.Headless;
         PushService.Provide(() => new LocalPushService(notifier, () => window && Raylib.IsWindowReady() && Raylib.IsWindowFocused()));
-        EngineLoop.Register(new Delivery(notifier, options.notifyText));
+        EngineLoop.Register(new Delivery(notifier, options.NotifyText));
     }
 
     private sealed class Delivery(NotifySendNotifier? notifier, string? text) : IEngineSubsystem

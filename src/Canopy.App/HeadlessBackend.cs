@@ -10,10 +10,10 @@ internal sealed class HeadlessBackend : IHostBackend
 {
     private readonly SilentAudio _audio = new();
 
-    public string mode => "headless";
-    public bool showsFirstFrame => false;
-    public bool reportsSoak => true;
-    public bool closeRequested => false;
+    public string Mode => "headless";
+    public bool ShowsFirstFrame => false;
+    public bool ReportsSoak => true;
+    public bool CloseRequested => false;
 
     public float FrameLength(long frameStart) => HostLoop.ManualFrame;
     public void BeforeTick() { }

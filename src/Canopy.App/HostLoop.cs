@@ -14,16 +14,16 @@ namespace Canopy.App;
 internal interface IHostBackend
 {
     /// <summary>Names the run in the --stats line ("headless", "window").</summary>
-    string mode { get; }
+    string Mode { get; }
 
     /// <summary>A window shows a first frame whatever the stop rules say; a run without one may end before its first frame.</summary>
-    bool showsFirstFrame { get; }
+    bool ShowsFirstFrame { get; }
 
     /// <summary>The soak's closing report (pool audit, pick-ups, speed) is printed by runs without a window.</summary>
-    bool reportsSoak { get; }
+    bool ReportsSoak { get; }
 
     /// <summary>The player closed the window.</summary>
-    bool closeRequested { get; }
+    bool CloseRequested { get; }
 
     /// <summary>Before a frame begins: waits for the latest moment it can read its input and still be shown on time.</summary>
     void AwaitInput() { }
@@ -48,7 +48,7 @@ internal interface IHostBackend
 }
 
 /// <summary>What drawing a frame took, and whether a picture asked for was saved.</summary>
-internal readonly record struct FrameDraw(double worldMs, double uiMs, int drawn, bool screenshotSaved)
+internal readonly record struct FrameDraw(double WorldMs, double UiMs, int Drawn, bool ScreenshotSaved)
 {
     public static readonly FrameDraw None = new(0, 0, 0, true);
 }
@@ -93,17 +93,17 @@ internal sealed class HostLoop
 
     /// <summary>The loop a run's options ask for.</summary>
     public static HostLoop For(IHostBackend backend, ReplaySession? session, AppOptions options, bool headless)
-        => new(backend, session, StopAt(options, headless, session is { replaying: true }), options.screenshotPath, options.screenshotAt, options.stats);
+        => new(backend, session, StopAt(options, headless, session is { Replaying: true }), options.ScreenshotPath, options.ScreenshotAt, options.Stats);
 
     /// <summary>
     /// The game second at which a run stops: --seconds when given; else a window runs until it is
     /// closed, a replay to the end of its recording, and any other headless run for a minute.
     /// </summary>
     public static double StopAt(AppOptions options, bool headless, bool replaying)
-        => options.seconds ?? (headless && !replaying ? DefaultHeadlessSeconds : double.PositiveInfinity);
+        => options.Seconds ?? (headless && !replaying ? DefaultHeadlessSeconds : double.PositiveInfinity);
 
     /// <summary>Why the last <see cref="Run"/> stopped.</summary>
-    public HostStop stoppedBy { get; private set; }
+    public HostStop StoppedBy { get; private set; }
 
     /// <summary>Runs frames until a stop rule holds, then quits the engine and prints the closing lines; returns the exit code.</summary>
     public int Run()
@@ -111,18 +111,18 @@ internal sealed class HostLoop
         var stats = new FrameStats { enabled = _stats };
         var watch = Stopwatch.StartNew();
         int code = 0;
-        bool running = _backend.showsFirstFrame || !ReachedEnd();
-        if (!running) stoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds;
+        bool running = _backend.ShowsFirstFrame || !ReachedEnd();
+        if (!running) StoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds;
         while (running)
         {
-            if (_backend.closeRequested) { stoppedBy = HostStop.WindowClosed; break; }
+            if (_backend.CloseRequested) { StoppedBy = HostStop.WindowClosed; break; }
             // The wait for the frame's moment comes mostly here, before the input is read, so a key
             // pressed meanwhile is in the frame that is shown next; the rest of it comes before showing.
             _backend.AwaitInput();
             long frameStart = Stopwatch.GetTimestamp();
             float dt = MathF.Min(_backend.FrameLength(frameStart), LongestFrame);
             if (_session != null) dt = _session.BeforeFrame(dt);
-            if (_session is { finished: true }) { stoppedBy = HostStop.ReplayFinished; break; }
+            if (_session is { Finished: true }) { StoppedBy = HostStop.ReplayFinished; break; }
 
             _backend.BeforeTick();
             EngineLoop.Tick(dt);
@@ -133,7 +133,7 @@ internal sealed class HostLoop
 
             bool shot = _screenshotPath != null && GameTime.unscaledTimeExact >= _screenshotAt - 1e-9;
             var draw = _backend.Draw(shot ? _screenshotPath : null);
-            if (shot && !draw.screenshotSaved) code = 1;
+            if (shot && !draw.ScreenshotSaved) code = 1;
             bool last = shot || ReachedEnd();
             // The wait comes between drawing and showing, so frames reach the screen at an even beat
             // however long each one took to draw; it is not counted as work.
@@ -144,15 +144,15 @@ internal sealed class HostLoop
             if (_stats)
             {
                 double busyMs = drawnMs + Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
-                stats.AddFrame(busyMs, tickMs, draw.worldMs, draw.uiMs, RenderList.count, draw.drawn);
+                stats.AddFrame(busyMs, tickMs, draw.WorldMs, draw.UiMs, RenderList.count, draw.Drawn);
             }
 
-            if (shot) { stoppedBy = HostStop.Screenshot; break; }
-            if (last) { stoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds; break; }
+            if (shot) { StoppedBy = HostStop.Screenshot; break; }
+            if (last) { StoppedBy = Application.quitRequested ? HostStop.Quit : HostStop.Seconds; break; }
         }
 
         int audit = 0;
-        if (_backend.reportsSoak)
+        if (_backend.ReportsSoak)
         {
             audit = AuditPools();
             // What the pick-ups gave over the session, in one line anyone can check from outside.
@@ -161,8 +161,8 @@ internal sealed class HostLoop
         }
         EngineLoop.Quit();
         double wall = watch.Elapsed.TotalSeconds;
-        if (_stats) stats.Print(_backend.mode, wall);
-        if (_backend.reportsSoak)
+        if (_stats) stats.Print(_backend.Mode, wall);
+        if (_backend.ReportsSoak)
             Console.WriteLine($"Ran {GameTime.unscaledTime.ToString("0.0", CultureInfo.InvariantCulture)} s of game time in " +
                               $"{wall.ToString("0.0", CultureInfo.InvariantCulture)} s: {(GameTime.unscaledTime / Math.Max(wall, 1e-6)).ToString("0", CultureInfo.InvariantCulture)}x real time.");
         if (code == 0) code = audit;

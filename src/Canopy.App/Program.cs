@@ -12,14 +12,14 @@ if (options == null)
     Console.Error.WriteLine("Run with --help to see the options.");
     return 2;
 }
-if (options.help)
+if (options.Help)
 {
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
 AppOptions.Current = options;
-if (options.checkSegmentPath != null) return SegmentCheckCommand.Check(options);
-if (options.segmentPath != null && SegmentCheckCommand.TryOut(options) is int refused) return refused;
+if (options.CheckSegmentPath != null) return SegmentCheckCommand.Check(options);
+if (options.SegmentPath != null && SegmentCheckCommand.TryOut(options) is int refused) return refused;
 return AppHost.Run(options);
 
 /// <summary>

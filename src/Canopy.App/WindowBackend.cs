@@ -41,13 +41,13 @@ internal sealed class WindowBackend : IHostBackend
         _session = session;
         _manualClock = manualClock;
         // A replay's input and focus come from its recording, not from the window.
-        _replaying = session is { replaying: true };
+        _replaying = session is { Replaying: true };
     }
 
-    public string mode => "window";
-    public bool showsFirstFrame => true;
-    public bool reportsSoak => false;
-    public bool closeRequested => Raylib.WindowShouldClose();   // the window's close button
+    public string Mode => "window";
+    public bool ShowsFirstFrame => true;
+    public bool ReportsSoak => false;
+    public bool CloseRequested => Raylib.WindowShouldClose();   // the window's close button
 
     public float FrameLength(long frameStart)
     {
@@ -68,7 +68,7 @@ internal sealed class WindowBackend : IHostBackend
     {
         if (!_replaying) _input.Poll();
         double now = _watch.Elapsed.TotalSeconds;
-        _window.Frame(!_replaying && _input.fullscreenToggled, now);
+        _window.Frame(!_replaying && _input.FullscreenToggled, now);
         if (!_manualClock && !_replaying) FollowFocus(_window.IsSwitching(now));
         _probe?.BeforeTick();
     }

@@ -13,7 +13,7 @@ public sealed class DailyOptionTests
     {
         var options = AppOptions.Parse(args.Split(' '), out var error);
         Assert.Null(error);
-        Assert.Equal(day, options!.daily);
+        Assert.Equal(day, options!.Daily);
     }
 
     [Theory]

@@ -24,11 +24,11 @@ public sealed class HostLoopTests : IDisposable
         public int ticks, presents, paces;
         public readonly List<string> pictures = new();
 
-        public string mode => window ? "window" : "headless";
-        public bool showsFirstFrame => window;
-        public bool reportsSoak => !window;
+        public string Mode => window ? "window" : "headless";
+        public bool ShowsFirstFrame => window;
+        public bool ReportsSoak => !window;
         // Past a bound no case comes near, a loop that never stops fails its case instead of hanging the run.
-        public bool closeRequested => (closeAfter >= 0 && presents >= closeAfter) || presents >= 10_000;
+        public bool CloseRequested => (closeAfter >= 0 && presents >= closeAfter) || presents >= 10_000;
         public float frameLength = HostLoop.ManualFrame;
         public float FrameLength(long frameStart) => frameLength;
 
@@ -55,8 +55,8 @@ public sealed class HostLoopTests : IDisposable
     private sealed class ScriptedReplay(int frames) : ReplaySession
     {
         private bool _finished;
-        public override bool replaying => true;
-        public override bool finished => _finished;
+        public override bool Replaying => true;
+        public override bool Finished => _finished;
         public override string StorePath(string folder) => Path.Combine(folder, ReplayStoreFileName);
 
         public override float BeforeFrame(float liveDelta)
@@ -68,10 +68,10 @@ public sealed class HostLoopTests : IDisposable
         public override int Finish(int code) => code;
     }
 
-    public sealed record Case(string name, bool window, double stopAt, int closeAfter = -1, int quitOnFrame = -1, int quitCode = 0,
-        int replayFrames = -1, double? shotAt = null, bool shotWorks = true, float frame = HostLoop.ManualFrame)
+    public sealed record Case(string Name, bool Window, double StopAt, int CloseAfter = -1, int QuitOnFrame = -1, int QuitCode = 0,
+        int ReplayFrames = -1, double? ShotAt = null, bool ShotWorks = true, float Frame = HostLoop.ManualFrame)
     {
-        public override string ToString() => name;
+        public override string ToString() => Name;
     }
 
     public static TheoryData<Case, int, HostStop, int> Cases => new()
@@ -81,18 +81,18 @@ public sealed class HostLoopTests : IDisposable
         { new Case("window seconds reached", true, 0.5), 30, HostStop.Seconds, 0 },
         { new Case("headless zero seconds runs no frame", false, 0), 0, HostStop.Seconds, 0 },
         { new Case("a window shows one frame even for zero seconds", true, 0), 1, HostStop.Seconds, 0 },
-        { new Case("quit with its exit code", false, 10, quitOnFrame: 5, quitCode: 3), 5, HostStop.Quit, 3 },
-        { new Case("quit in the window", true, double.PositiveInfinity, quitOnFrame: 2, quitCode: 4), 2, HostStop.Quit, 4 },
-        { new Case("quit on the frame the seconds run out", false, 0.1, quitOnFrame: 6, quitCode: 5), 6, HostStop.Quit, 5 },
-        { new Case("replay finished", false, double.PositiveInfinity, replayFrames: 7), 7, HostStop.ReplayFinished, 0 },
-        { new Case("seconds before the replay's end", false, 0.05, replayFrames: 100), 3, HostStop.Seconds, 0 },
-        { new Case("screenshot taken then stop", true, double.PositiveInfinity, shotAt: 0.25), 15, HostStop.Screenshot, 0 },
-        { new Case("screenshot at the start", true, double.PositiveInfinity, shotAt: 0), 1, HostStop.Screenshot, 0 },
-        { new Case("screenshot that cannot be saved", true, double.PositiveInfinity, shotAt: 0.1, shotWorks: false), 6, HostStop.Screenshot, 1 },
-        { new Case("window closed", true, double.PositiveInfinity, closeAfter: 4), 4, HostStop.WindowClosed, 0 },
-        { new Case("window closed before any frame", true, double.PositiveInfinity, closeAfter: 0), 0, HostStop.WindowClosed, 0 },
+        { new Case("quit with its exit code", false, 10, QuitOnFrame: 5, QuitCode: 3), 5, HostStop.Quit, 3 },
+        { new Case("quit in the window", true, double.PositiveInfinity, QuitOnFrame: 2, QuitCode: 4), 2, HostStop.Quit, 4 },
+        { new Case("quit on the frame the seconds run out", false, 0.1, QuitOnFrame: 6, QuitCode: 5), 6, HostStop.Quit, 5 },
+        { new Case("replay finished", false, double.PositiveInfinity, ReplayFrames: 7), 7, HostStop.ReplayFinished, 0 },
+        { new Case("seconds before the replay's end", false, 0.05, ReplayFrames: 100), 3, HostStop.Seconds, 0 },
+        { new Case("screenshot taken then stop", true, double.PositiveInfinity, ShotAt: 0.25), 15, HostStop.Screenshot, 0 },
+        { new Case("screenshot at the start", true, double.PositiveInfinity, ShotAt: 0), 1, HostStop.Screenshot, 0 },
+        { new Case("screenshot that cannot be saved", true, double.PositiveInfinity, ShotAt: 0.1, ShotWorks: false), 6, HostStop.Screenshot, 1 },
+        { new Case("window closed", true, double.PositiveInfinity, CloseAfter: 4), 4, HostStop.WindowClosed, 0 },
+        { new Case("window closed before any frame", true, double.PositiveInfinity, CloseAfter: 0), 0, HostStop.WindowClosed, 0 },
         // A machine that slept 100 s between frames: each counts as the longest frame on every clock.
-        { new Case("stalled frames count as the longest frame", true, 1.0, frame: 100f), 3, HostStop.Seconds, 0 },
+        { new Case("stalled frames count as the longest frame", true, 1.0, Frame: 100f), 3, HostStop.Seconds, 0 },
     };
 
     [Theory]
@@ -101,15 +101,15 @@ public sealed class HostLoopTests : IDisposable
     {
         var backend = new ScriptedBackend
         {
-            window = c.window, closeAfter = c.closeAfter, quitOnFrame = c.quitOnFrame, quitCode = c.quitCode, screenshotWorks = c.shotWorks,
-            frameLength = c.frame,
+            window = c.Window, closeAfter = c.CloseAfter, quitOnFrame = c.QuitOnFrame, quitCode = c.QuitCode, screenshotWorks = c.ShotWorks,
+            frameLength = c.Frame,
         };
-        using var replay = c.replayFrames >= 0 ? new ScriptedReplay(c.replayFrames) : null;
-        var loop = new HostLoop(backend, replay, c.stopAt, c.shotAt.HasValue ? "/tmp/shot.png" : null, c.shotAt ?? 0);
+        using var replay = c.ReplayFrames >= 0 ? new ScriptedReplay(c.ReplayFrames) : null;
+        var loop = new HostLoop(backend, replay, c.StopAt, c.ShotAt.HasValue ? "/tmp/shot.png" : null, c.ShotAt ?? 0);
 
         int exit = loop.Run();
 
-        Assert.Equal((frames, stop, code), (GameTime.frameCount, loop.stoppedBy, exit));
+        Assert.Equal((frames, stop, code), (GameTime.frameCount, loop.StoppedBy, exit));
         // Every frame that ran was ticked and shown; a rule that holds at a frame's end stops it before its pacing.
         Assert.Equal(frames, backend.ticks);
         Assert.Equal(frames, backend.presents);

@@ -34,12 +34,12 @@ public sealed class NotifySendTests : IDisposable
 
     private static void WaitFor(NotifySendNotifier notifier)
     {
-        for (int i = 0; i < 3000 && notifier.busy; i++)
+        for (int i = 0; i < 3000 && notifier.Busy; i++)
         {
             Thread.Sleep(10);
             notifier.Poll();
         }
-        Assert.False(notifier.busy, "the stand-in program to finish");
+        Assert.False(notifier.Busy, "the stand-in program to finish");
     }
 
     [Fact]
@@ -99,7 +99,7 @@ public sealed class NotifySendTests : IDisposable
         var notifier = new NotifySendNotifier(Path.Combine(_dir, "missing", NotifySendNotifier.ProgramName));
         Assert.False(notifier.Show(new PushNotification("Canopy", "hello"), out var problem));
         Assert.StartsWith("notify-send could not be started: ", problem, StringComparison.Ordinal);
-        Assert.False(notifier.busy);
+        Assert.False(notifier.Busy);
     }
 
     [Theory]
@@ -112,7 +112,7 @@ public sealed class NotifySendTests : IDisposable
     {
         var options = AppOptions.Parse(args, out var problem);
         Assert.Equal(error, problem);
-        Assert.Equal(text, options?.notifyText);
+        Assert.Equal(text, options?.NotifyText);
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class OptionBoundsTests
     {
         var o = AppOptions.Parse("--seconds 864000 --width 16384 --height 64 --dev-cubes 100000 --seed -2147483648".Split(' '), out var error);
         Assert.Null(error);
-        Assert.Equal((864000.0, 16384, 64, 100000, int.MinValue), (o!.seconds, o.width, o.height, o.devCubes, o.seed));
+        Assert.Equal((864000.0, 16384, 64, 100000, int.MinValue), (o!.Seconds, o.Width, o.Height, o.DevCubes, o.Seed));
     }
 
     [Fact]
@@ -35,6 +35,6 @@ public sealed class OptionBoundsTests
     {
         var o = AppOptions.Parse(new[] { "--replay", "b.txt" }, out _)!;
         o.PlayRecording(seed: 1, autoplay: false, width: 3, height: 700);
-        Assert.Equal((64, 700), (o.width, o.height));
+        Assert.Equal((64, 700), (o.Width, o.Height));
     }
 }

@@ -40,9 +40,9 @@ public class PointerEventsTests
     {
         var events = new PointerEvents();
         for (int i = 0; i < 101; i++) events.Add(i % 2 == 0, new Vector2(i, 0));
-        Assert.True(events.pending < 101);
+        Assert.True(events.Pending < 101);
         var last = events.Next(new Vector2(Live, 0));
-        while (events.pending > 0) last = events.Next(new Vector2(Live, 0));
+        while (events.Pending > 0) last = events.Next(new Vector2(Live, 0));
         Assert.Equal((new Vector2(100, 0), true), last);
     }
 }

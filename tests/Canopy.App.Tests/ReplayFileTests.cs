@@ -15,11 +15,11 @@ public sealed class ReplayFileTests
         {
             new ReplayEvent(1, ReplayEventKind.Delta, 1f / 60f),
             new ReplayEvent(1, ReplayEventKind.Size, 1280, 720),
-            new ReplayEvent(1, ReplayEventKind.Pointer, 0.1f, 719.99994f, down: false),
+            new ReplayEvent(1, ReplayEventKind.Pointer, 0.1f, 719.99994f, Down: false),
             new ReplayEvent(2, ReplayEventKind.Delta, 0.016123457f),
-            new ReplayEvent(2, ReplayEventKind.Key, key: Key.W, down: true),
-            new ReplayEvent(3, ReplayEventKind.Key, key: Key.Alpha0, down: false),
-            new ReplayEvent(3, ReplayEventKind.Pointer, 1e-30f, 123456.79f, down: true),
+            new ReplayEvent(2, ReplayEventKind.Key, Key: Key.W, Down: true),
+            new ReplayEvent(3, ReplayEventKind.Key, Key: Key.Alpha0, Down: false),
+            new ReplayEvent(3, ReplayEventKind.Pointer, 1e-30f, 123456.79f, Down: true),
             new ReplayEvent(9, ReplayEventKind.Delta, float.Epsilon),
             new ReplayEvent(9, ReplayEventKind.Pause),
             new ReplayEvent(12, ReplayEventKind.Delta, 0f),
@@ -41,7 +41,7 @@ public sealed class ReplayFileTests
         Assert.Equal((-42, true, 12), (file.seed, file.autoplay, file.endFrame));
         Assert.Equal(("2027-01-04", "2026-12-31"), (file.today, file.daily));
         Assert.Equal(events, file.events);
-        Assert.Equal(events.Select(e => BitConverter.SingleToInt32Bits(e.x)), file.events.Select(e => BitConverter.SingleToInt32Bits(e.x)));
+        Assert.Equal(events.Select(e => BitConverter.SingleToInt32Bits(e.X)), file.events.Select(e => BitConverter.SingleToInt32Bits(e.X)));
         Assert.Equal(save, file.startStore);
         Assert.Equal(save, file.finalStore);
         Assert.Equal(new[] { "run 1 ended: score 5, coins 0, distance 12.5" }, file.runLines);
@@ -54,7 +54,7 @@ public sealed class ReplayFileTests
         var file = ReplayFile.Parse(ReplayFile.LinesOf(Start + "1 dt 0.0166\n40 key S down\n"), out var problem, out _);
         Assert.Null(problem);
         Assert.Null(file!.endFrame);
-        Assert.Equal(40, file.lastFrame);
+        Assert.Equal(40, file.LastFrame);
         Assert.Null(file.finalStore);
     }
 
@@ -124,7 +124,7 @@ public sealed class ReplayFileTests
         // Ten days of frames at no length at all, and one frame of the longest length on the largest screen.
         var file = ReplayFile.Parse(ReplayFile.LinesOf(Start + "1 dt 0.33333334\n1 size 16384 16384\n2 dt 0\n51840000 end\n"), out var problem, out _);
         Assert.Null(problem);
-        Assert.Equal((ReplayFile.MaxFrame, HostLoop.LongestFrame, (16384, 16384)), (file!.lastFrame, file.events[0].x, file.firstSize!.Value));
+        Assert.Equal((ReplayFile.MaxFrame, HostLoop.LongestFrame, (16384, 16384)), (file!.LastFrame, file.events[0].X, file.FirstSize!.Value));
     }
 
     [Theory]
@@ -220,9 +220,9 @@ public sealed class ReplayOptionTests
     public void A_replay_takes_its_recordings_seed_player_and_size_unless_a_size_is_given()
     {
         var o = AppOptions.Parse(new[] { "--replay", "b.txt", "--width", "900" }, out _)!;
-        Assert.Equal(Path.GetFullPath("b.txt"), o.replayPath);
+        Assert.Equal(Path.GetFullPath("b.txt"), o.ReplayPath);
         o.PlayRecording(seed: 7, autoplay: true, width: 1280, height: 720);
-        Assert.Equal((7, true, 900, 720), (o.seed, o.autoplay, o.width, o.height));
+        Assert.Equal((7, true, 900, 720), (o.Seed, o.Autoplay, o.Width, o.Height));
         Assert.NotNull(AppOptions.Parse(new[] { "--record", "a.txt", "--autoplay", "--seed", "3", "--headless" }, out _));
     }
 }

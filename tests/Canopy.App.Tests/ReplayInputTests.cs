@@ -72,13 +72,13 @@ public sealed class ReplayInputTests : IDisposable
         using (var player = ReplaySession.Open(options, out var error)!)
         {
             Assert.Null(error);
-            Assert.Equal((99, false), (options.seed, options.autoplay));
+            Assert.Equal((99, false), (options.Seed, options.Autoplay));
             player.Begin(99);
             while (true)
             {
                 // The host's own input would be ignored: nothing else writes it here.
                 float dt = player.BeforeFrame(1f / 60f);
-                if (player.finished) break;
+                if (player.Finished) break;
                 EngineLoop.Tick(dt);
                 replayed.Add(Frame());
             }

@@ -30,12 +30,12 @@ public sealed class ReplayPadTests : IDisposable
     {
         var events = new[]
         {
-            new ReplayEvent(3, ReplayEventKind.Pad, down: true),
-            new ReplayEvent(3, ReplayEventKind.PadButton, down: true, button: PadButton.Start),
-            new ReplayEvent(4, ReplayEventKind.PadAxis, -0.75f, axis: PadAxis.LeftStickX),
-            new ReplayEvent(4, ReplayEventKind.PadAxis, 0.33333334f, axis: PadAxis.DpadY),
-            new ReplayEvent(5, ReplayEventKind.PadButton, down: false, button: PadButton.Start),
-            new ReplayEvent(9, ReplayEventKind.Pad, down: false),
+            new ReplayEvent(3, ReplayEventKind.Pad, Down: true),
+            new ReplayEvent(3, ReplayEventKind.PadButton, Down: true, Button: PadButton.Start),
+            new ReplayEvent(4, ReplayEventKind.PadAxis, -0.75f, Axis: PadAxis.LeftStickX),
+            new ReplayEvent(4, ReplayEventKind.PadAxis, 0.33333334f, Axis: PadAxis.DpadY),
+            new ReplayEvent(5, ReplayEventKind.PadButton, Down: false, Button: PadButton.Start),
+            new ReplayEvent(9, ReplayEventKind.Pad, Down: false),
         };
         var lines = new List<string> { ReplayFile.Header, ReplayFile.SeedLine(1), ReplayFile.AutoplayLine(false) };
         lines.AddRange(events.Select(e => ReplayFile.Line(e)));
@@ -45,7 +45,7 @@ public sealed class ReplayPadTests : IDisposable
         var file = ReplayFile.Parse(lines, out var problem, out _);
         Assert.Null(problem);
         Assert.Equal(events, file!.events);
-        Assert.Equal(BitConverter.SingleToInt32Bits(0.33333334f), BitConverter.SingleToInt32Bits(file.events[3].x));
+        Assert.Equal(BitConverter.SingleToInt32Bits(0.33333334f), BitConverter.SingleToInt32Bits(file.events[3].X));
     }
 
     [Theory]
@@ -114,7 +114,7 @@ public sealed class ReplayPadTests : IDisposable
             while (true)
             {
                 float dt = player.BeforeFrame(1f / 60f);
-                if (player.finished) break;
+                if (player.Finished) break;
                 EngineLoop.Tick(dt);
                 replayed.Add(Frame());
             }

@@ -121,7 +121,7 @@ public sealed class WindowSizeTests : IDisposable
         var options = AppOptions.Parse(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), out string? error);
         Assert.Null(error);
         var keeper = new WindowKeeper(options!, FilePath);
-        Assert.Equal((width, height), (keeper.startWidth, keeper.startHeight));
+        Assert.Equal((width, height), (keeper.StartWidth, keeper.StartHeight));
     }
 
     [Fact]
@@ -129,6 +129,6 @@ public sealed class WindowSizeTests : IDisposable
     {
         File.WriteAllText(FilePath, WindowSizeFile.Header + "\nwidth=900\nheight=500\n");
         var keeper = new WindowKeeper(AppOptions.Parse(Array.Empty<string>(), out _)!, null);
-        Assert.Equal((AppOptions.DefaultWidth, AppOptions.DefaultHeight), (keeper.startWidth, keeper.startHeight));
+        Assert.Equal((AppOptions.DefaultWidth, AppOptions.DefaultHeight), (keeper.StartWidth, keeper.StartHeight));
     }
 }

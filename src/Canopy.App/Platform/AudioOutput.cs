@@ -73,7 +73,7 @@ internal sealed class AudioOutput : IDisposable
     private static extern int SetEnv(string name, string value, int overwrite);
 
     /// <summary>A sound device is open: the game's sounds are heard.</summary>
-    public bool playsSound => _open;
+    public bool PlaysSound => _open;
 
     // Opening audio on a Linux machine without a card fails after a screenful of driver messages;
     // the kernel's card list (or its absence) says so up front.

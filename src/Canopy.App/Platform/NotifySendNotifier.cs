@@ -21,13 +21,13 @@ internal sealed class NotifySendNotifier : IDesktopNotifier, IDisposable
 
     private readonly List<Run> _runs = new();
 
-    private sealed record Run(Process process, Task<string> errors, long startedAt);
+    private sealed record Run(Process Process, Task<string> Errors, long StartedAt);
 
-    public string program { get; }
+    public string Program { get; }
 
     [SupportedOSPlatform("linux")]
     [SupportedOSPlatform("freebsd")]
-    public NotifySendNotifier(string program) => this.program = program;
+    public NotifySendNotifier(string program) => Program = program;
 
     /// <summary>The notifier when notify-send is on the PATH of a freedesktop system, else none (the desktop offers no notifications).</summary>
     public static NotifySendNotifier? Find(string? pathVariable)
@@ -70,7 +70,7 @@ internal sealed class NotifySendNotifier : IDesktopNotifier, IDisposable
 
     public bool Show(PushNotification notification, out string? problem)
     {
-        var start = new ProcessStartInfo(program)
+        var start = new ProcessStartInfo(Program)
         {
             UseShellExecute = false,
             RedirectStandardInput = false,
@@ -101,7 +101,7 @@ internal sealed class NotifySendNotifier : IDesktopNotifier, IDisposable
     }
 
     /// <summary>Whether a notification run is still going.</summary>
-    public bool busy => _runs.Count > 0;
+    public bool Busy => _runs.Count > 0;
 
     /// <summary>Reports finished runs that failed, and stops runs that hang. Called once a frame.</summary>
     public void Poll()
@@ -109,20 +109,20 @@ internal sealed class NotifySendNotifier : IDesktopNotifier, IDisposable
         for (int i = _runs.Count - 1; i >= 0; i--)
         {
             var run = _runs[i];
-            if (!run.process.HasExited)
+            if (!run.Process.HasExited)
             {
-                if (Stopwatch.GetElapsedTime(run.startedAt) < Patience) continue;
-                try { run.process.Kill(); }
+                if (Stopwatch.GetElapsedTime(run.StartedAt) < Patience) continue;
+                try { run.Process.Kill(); }
                 catch (InvalidOperationException) { }
                 Log.Warning($"{ProgramName} did not finish within {Patience.TotalSeconds.ToString(CultureInfo.InvariantCulture)} s and was stopped: the desktop may not have shown the notification.");
             }
-            else if (run.process.ExitCode != 0)
+            else if (run.Process.ExitCode != 0)
             {
-                string why = run.errors.Wait(TimeSpan.FromSeconds(1)) ? FirstLine(run.errors.Result) : "";
-                Log.Warning($"The desktop did not show the notification: {ProgramName} exited with {run.process.ExitCode.ToString(CultureInfo.InvariantCulture)}" +
+                string why = run.Errors.Wait(TimeSpan.FromSeconds(1)) ? FirstLine(run.Errors.Result) : "";
+                Log.Warning($"The desktop did not show the notification: {ProgramName} exited with {run.Process.ExitCode.ToString(CultureInfo.InvariantCulture)}" +
                             (why.Length > 0 ? $" ({why})." : "."));
             }
-            run.process.Dispose();
+            run.Process.Dispose();
             _runs.RemoveAt(i);
         }
     }
@@ -135,7 +135,7 @@ internal sealed class NotifySendNotifier : IDesktopNotifier, IDisposable
 
     public void Dispose()
     {
-        foreach (var run in _runs) run.process.Dispose();
+        foreach (var run in _runs) run.Process.Dispose();
         _runs.Clear();
     }
 }

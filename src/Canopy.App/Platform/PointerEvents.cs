@@ -16,9 +16,9 @@ internal sealed class PointerEvents
     private int _first, _count;
 
     /// <summary>The held state last handed out.</summary>
-    public bool held { get; private set; }
+    public bool Held { get; private set; }
 
-    public int pending => _count;
+    public int Pending => _count;
 
     /// <summary>A press (<paramref name="down"/>) or release at <paramref name="position"/> (window pixels, y down).</summary>
     public void Add(bool down, Vector2 position)
@@ -43,10 +43,10 @@ internal sealed class PointerEvents
             var (down, position) = _ring[_first];
             _first = (_first + 1) % Capacity;
             _count--;
-            if (down == held) continue;
-            held = down;
+            if (down == Held) continue;
+            Held = down;
             return (position, down);
         }
-        return (current, held);
+        return (current, Held);
     }
 }

@@ -33,7 +33,7 @@ internal sealed class RaylibInput
     private bool _polledDown;
 
     /// <summary>Set by <see cref="Poll"/> when the player pressed F11 or Alt+Enter this frame.</summary>
-    public bool fullscreenToggled { get; private set; }
+    public bool FullscreenToggled { get; private set; }
 
     private bool _toggleSeen;
 
@@ -48,7 +48,7 @@ internal sealed class RaylibInput
     {
         Raylib.PollInputEvents();
         Collect();
-        fullscreenToggled = _toggleSeen;
+        FullscreenToggled = _toggleSeen;
         _toggleSeen = false;
 
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();

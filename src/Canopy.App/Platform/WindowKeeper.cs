@@ -15,28 +15,28 @@ internal sealed class WindowKeeper
     private readonly bool _remembered;
     private readonly WindowSizeTracker _tracker;
 
-    public int startWidth { get; }
-    public int startHeight { get; }
+    public int StartWidth { get; }
+    public int StartHeight { get; }
 
     /// <param name="sizeFile">Where the size is kept; null for a run that must neither read nor write it.</param>
     /// <param name="mayWrite">False when the size is read but never written (another copy of the game holds the folder).</param>
     public WindowKeeper(AppOptions options, string? sizeFile, bool mayWrite = true)
     {
         _path = mayWrite ? sizeFile : null;
-        var saved = sizeFile != null && (options.width == null || options.height == null) ? WindowSizeFile.Read(sizeFile) : null;
+        var saved = sizeFile != null && (options.Width == null || options.Height == null) ? WindowSizeFile.Read(sizeFile) : null;
         _remembered = saved != null;
-        startWidth = options.width ?? saved?.width ?? AppOptions.DefaultWidth;
-        startHeight = options.height ?? saved?.height ?? AppOptions.DefaultHeight;
-        _tracker = new WindowSizeTracker(startWidth, startHeight);
+        StartWidth = options.Width ?? saved?.width ?? AppOptions.DefaultWidth;
+        StartHeight = options.Height ?? saved?.height ?? AppOptions.DefaultHeight;
+        _tracker = new WindowSizeTracker(StartWidth, StartHeight);
     }
 
     /// <summary>Once the window is open: a remembered size bigger than today's monitor is shrunk to fit.</summary>
     public void Opened()
     {
         if (!_remembered || !CurrentMonitor(out int monitor)) return;
-        int w = Math.Min(startWidth, Raylib.GetMonitorWidth(monitor));
-        int h = Math.Min(startHeight, Raylib.GetMonitorHeight(monitor));
-        if (w != startWidth || h != startHeight) Raylib.SetWindowSize(w, h);
+        int w = Math.Min(StartWidth, Raylib.GetMonitorWidth(monitor));
+        int h = Math.Min(StartHeight, Raylib.GetMonitorHeight(monitor));
+        if (w != StartWidth || h != StartHeight) Raylib.SetWindowSize(w, h);
     }
 
     /// <summary>Each frame, after input: switches fullscreen when asked and saves a settled new size.</summary>

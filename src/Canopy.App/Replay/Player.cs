@@ -29,17 +29,17 @@ internal sealed class Player : ReplaySession
 
     public static Player? Create(AppOptions options, out string? error)
     {
-        string path = options.replayPath!;
+        string path = options.ReplayPath!;
         var file = ReplayFile.Load(path, out error);
         if (file == null) return null;
-        var size = file.firstSize;
+        var size = file.FirstSize;
         options.PlayRecording(file.seed, file.autoplay, size?.width, size?.height);
         return new Player(path, file);
     }
 
-    public override bool replaying => true;
+    public override bool Replaying => true;
 
-    public override bool finished => _finished;
+    public override bool Finished => _finished;
 
     /// <summary>Writes the recording's starting save as the replay's own save, and plays on it.</summary>
     public override string StorePath(string folder)
@@ -60,32 +60,32 @@ internal sealed class Player : ReplaySession
         // The recording's days, not the replay's: DAILY lays the track it laid then.
         if (_file.today != null) Canopy.Game.DailyJungle.today = _file.today;
         Canopy.Game.DailyJungle.sessionDate = _file.daily;
-        string end = _file.endFrame is { } f ? $"{f} frames" : $"{_file.lastFrame} frames, cut short";
+        string end = _file.endFrame is { } f ? $"{f} frames" : $"{_file.LastFrame} frames, cut short";
         Log.Info($"Replaying '{_path}': seed {_file.seed}, autoplay {(_file.autoplay ? "on" : "off")}, {end}.");
     }
 
     public override float BeforeFrame(float liveDelta)
     {
         int frame = GameTime.frameCount + 1;
-        if (frame > _file.lastFrame)
+        if (frame > _file.LastFrame)
         {
             _finished = true;
             return 0f;
         }
         var events = _file.events;
-        while (_next < events.Count && events[_next].frame <= frame)
+        while (_next < events.Count && events[_next].Frame <= frame)
         {
             var e = events[_next++];
-            switch (e.kind)
+            switch (e.Kind)
             {
-                case ReplayEventKind.Delta: _delta = e.x; break;
-                case ReplayEventKind.Size: Input.SetScreenSize((int)e.x, (int)e.y); break;
-                case ReplayEventKind.Key: Input.SetKey(e.key, e.down); break;
-                case ReplayEventKind.Pointer: Input.SetPointer(ReplayFile.PointerAt(e), e.down); break;
+                case ReplayEventKind.Delta: _delta = e.X; break;
+                case ReplayEventKind.Size: Input.SetScreenSize((int)e.X, (int)e.Y); break;
+                case ReplayEventKind.Key: Input.SetKey(e.Key, e.Down); break;
+                case ReplayEventKind.Pointer: Input.SetPointer(ReplayFile.PointerAt(e), e.Down); break;
                 case ReplayEventKind.Pause: HostRequests.PauseForLostFocus(); break;
-                case ReplayEventKind.Pad: Input.SetPadConnected(e.down); break;
-                case ReplayEventKind.PadButton: Input.SetPadButton(e.button, e.down); break;
-                case ReplayEventKind.PadAxis: Input.SetPadAxis(e.axis, e.x); break;
+                case ReplayEventKind.Pad: Input.SetPadConnected(e.Down); break;
+                case ReplayEventKind.PadButton: Input.SetPadButton(e.Button, e.Down); break;
+                case ReplayEventKind.PadAxis: Input.SetPadAxis(e.Axis, e.X); break;
             }
         }
         return _delta;
@@ -97,7 +97,7 @@ internal sealed class Player : ReplaySession
         if (_file.endFrame is not { } end)
         {
             // Played to help find what stopped the session, but a damaged file all the same.
-            Log.Error($"replay '{_path}', line {_file.lineCount + 1}: the recording was cut short (it has no end line after frame {_file.lastFrame}): " +
+            Log.Error($"replay '{_path}', line {_file.lineCount + 1}: the recording was cut short (it has no end line after frame {_file.LastFrame}): " +
                       $"played its {played} frames, nothing to compare.");
             return DamagedCode;
         }

@@ -41,7 +41,7 @@ internal sealed class Recorder : ReplaySession
     public static Recorder? Create(AppOptions options, out string? error)
     {
         error = null;
-        string path = options.recordPath!;
+        string path = options.RecordPath!;
         try
         {
             // A slip of the keyboard (--record canopy-store.txt) must not cost the player a save or anything else.
@@ -51,7 +51,7 @@ internal sealed class Recorder : ReplaySession
                 return null;
             }
             var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-            return new Recorder(path, options.autoplay, new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" });
+            return new Recorder(path, options.Autoplay, new StreamWriter(stream, new UTF8Encoding(false)) { NewLine = "\n" });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -113,7 +113,7 @@ internal sealed class Recorder : ReplaySession
             bool held = Input.GetKey(Keys[i]);
             if (held == _held[i]) continue;
             _held[i] = held;
-            Put(new ReplayEvent(frame, ReplayEventKind.Key, key: Keys[i], down: held));
+            Put(new ReplayEvent(frame, ReplayEventKind.Key, Key: Keys[i], Down: held));
         }
         var at = Input.mousePosition;
         if (!_pointerKnown || at != _pointer || Input.pointerHeld != _pointerHeld)
@@ -121,7 +121,7 @@ internal sealed class Recorder : ReplaySession
             _pointerKnown = true;
             _pointer = at;
             _pointerHeld = Input.pointerHeld;
-            Put(new ReplayEvent(frame, ReplayEventKind.Pointer, at.X, at.Y, down: _pointerHeld));
+            Put(new ReplayEvent(frame, ReplayEventKind.Pointer, at.X, at.Y, Down: _pointerHeld));
         }
         RecordPad(frame);
         if (++_unflushed >= FlushEvery)
@@ -137,14 +137,14 @@ internal sealed class Recorder : ReplaySession
         if (Input.padConnected != _padConnected)
         {
             _padConnected = Input.padConnected;
-            Put(new ReplayEvent(frame, ReplayEventKind.Pad, down: _padConnected));
+            Put(new ReplayEvent(frame, ReplayEventKind.Pad, Down: _padConnected));
         }
         for (int i = 0; i < Buttons.Length; i++)
         {
             bool held = Input.GetPadButton(Buttons[i]);
             if (held == _buttonHeld[i]) continue;
             _buttonHeld[i] = held;
-            Put(new ReplayEvent(frame, ReplayEventKind.PadButton, down: held, button: Buttons[i]));
+            Put(new ReplayEvent(frame, ReplayEventKind.PadButton, Down: held, Button: Buttons[i]));
         }
         for (int i = 0; i < Axes.Length; i++)
         {
@@ -154,7 +154,7 @@ internal sealed class Recorder : ReplaySession
             if (value == 0f) bits = 0;
             if (bits == _axisBits[i]) continue;
             _axisBits[i] = bits;
-            Put(new ReplayEvent(frame, ReplayEventKind.PadAxis, value, axis: Axes[i]));
+            Put(new ReplayEvent(frame, ReplayEventKind.PadAxis, value, Axis: Axes[i]));
         }
     }
 

@@ -10,13 +10,13 @@ namespace Canopy.App.Replay;
 internal enum ReplayEventKind { Delta, Size, Key, Pointer, Pause, Pad, PadButton, PadAxis }
 
 /// <summary>
-/// One line of a recording. <c>x</c> and <c>y</c> are the frame's length (Delta), the screen's
+/// One line of a recording. <c>X</c> and <c>Y</c> are the frame's length (Delta), the screen's
 /// width and height (Size), the pointer's position in pixels with y up (Pointer) or an axis's
-/// position (PadAxis, in <c>x</c>). <c>down</c> is a key's, a button's or the pointer's state, or
+/// position (PadAxis, in <c>X</c>). <c>Down</c> is a key's, a button's or the pointer's state, or
 /// whether a gamepad is attached (Pad).
 /// </summary>
-internal readonly record struct ReplayEvent(int frame, ReplayEventKind kind, float x = 0f, float y = 0f, Key key = Key.None, bool down = false,
-    PadButton button = PadButton.A, PadAxis axis = PadAxis.LeftStickX);
+internal readonly record struct ReplayEvent(int Frame, ReplayEventKind Kind, float X = 0f, float Y = 0f, Key Key = Key.None, bool Down = false,
+    PadButton Button = PadButton.A, PadAxis Axis = PadAxis.LeftStickX);
 
 /// <summary>
 /// A recorded session, as text, one thing per line:
@@ -109,18 +109,18 @@ internal sealed class ReplayFile
     public int lineCount;
 
     /// <summary>The window size of the first frame, if the recording has one.</summary>
-    public (int width, int height)? firstSize
+    public (int width, int height)? FirstSize
     {
         get
         {
             foreach (var e in events)
-                if (e.kind == ReplayEventKind.Size) return ((int)e.x, (int)e.y);
+                if (e.Kind == ReplayEventKind.Size) return ((int)e.X, (int)e.Y);
             return null;
         }
     }
 
     /// <summary>The last frame with something on it (the end frame when there is one).</summary>
-    public int lastFrame => endFrame ?? (events.Count > 0 ? events[^1].frame : 0);
+    public int LastFrame => endFrame ?? (events.Count > 0 ? events[^1].Frame : 0);
 
     // --- writing -------------------------------------------------------------------------------------
 
@@ -133,16 +133,16 @@ internal sealed class ReplayFile
     public static string StandingLine(string standing) => "standing " + standing;
     public static string EndLine(int frame) => Frame(frame) + " end";
 
-    public static string Line(in ReplayEvent e) => e.kind switch
+    public static string Line(in ReplayEvent e) => e.Kind switch
     {
-        ReplayEventKind.Delta => $"{Frame(e.frame)} dt {Number(e.x)}",
-        ReplayEventKind.Size => $"{Frame(e.frame)} size {Frame((int)e.x)} {Frame((int)e.y)}",
-        ReplayEventKind.Key => $"{Frame(e.frame)} key {e.key} {(e.down ? "down" : "up")}",
-        ReplayEventKind.Pointer => $"{Frame(e.frame)} pointer {Number(e.x)} {Number(e.y)} {(e.down ? "down" : "up")}",
-        ReplayEventKind.Pad => $"{Frame(e.frame)} pad {(e.down ? "connected" : "disconnected")}",
-        ReplayEventKind.PadButton => $"{Frame(e.frame)} button {e.button} {(e.down ? "down" : "up")}",
-        ReplayEventKind.PadAxis => $"{Frame(e.frame)} axis {e.axis} {Number(e.x)}",
-        _ => $"{Frame(e.frame)} pause",
+        ReplayEventKind.Delta => $"{Frame(e.Frame)} dt {Number(e.X)}",
+        ReplayEventKind.Size => $"{Frame(e.Frame)} size {Frame((int)e.X)} {Frame((int)e.Y)}",
+        ReplayEventKind.Key => $"{Frame(e.Frame)} key {e.Key} {(e.Down ? "down" : "up")}",
+        ReplayEventKind.Pointer => $"{Frame(e.Frame)} pointer {Number(e.X)} {Number(e.Y)} {(e.Down ? "down" : "up")}",
+        ReplayEventKind.Pad => $"{Frame(e.Frame)} pad {(e.Down ? "connected" : "disconnected")}",
+        ReplayEventKind.PadButton => $"{Frame(e.Frame)} button {e.Button} {(e.Down ? "down" : "up")}",
+        ReplayEventKind.PadAxis => $"{Frame(e.Frame)} axis {e.Axis} {Number(e.X)}",
+        _ => $"{Frame(e.Frame)} pause",
     };
 
     private static string Frame(int n) => n.ToString(CultureInfo.InvariantCulture);
@@ -343,14 +343,14 @@ internal sealed class ReplayFile
         {
             if (w.Length != 4 || w[3] is not ("down" or "up")) return "\"key\" needs a key and down or up, as in \"37 key W down\".";
             if (!TryKey(w[2], out var key)) return $"\"{Shorten(w[2])}\" is not a key the game knows (such as W, Space, Escape, Left).";
-            return Add(new ReplayEvent(frame, ReplayEventKind.Key, key: key, down: w[3] == "down"));
+            return Add(new ReplayEvent(frame, ReplayEventKind.Key, Key: key, Down: w[3] == "down"));
         }
 
         private string? Pointer(int frame, string[] w)
         {
             if (w.Length != 5 || !TryNumber(w[2], out float x) || !TryNumber(w[3], out float y) || w[4] is not ("down" or "up"))
                 return "\"pointer\" needs a place in pixels and down or up, as in \"120 pointer 640 360 down\".";
-            return Add(new ReplayEvent(frame, ReplayEventKind.Pointer, x, y, down: w[4] == "down"));
+            return Add(new ReplayEvent(frame, ReplayEventKind.Pointer, x, y, Down: w[4] == "down"));
         }
 
         private const string Holds = "dt, size, key, pointer, pause, pad, button, axis or end";
@@ -358,14 +358,14 @@ internal sealed class ReplayFile
         private string? PadChange(int frame, string[] w)
         {
             if (w.Length != 3 || w[2] is not ("connected" or "disconnected")) return "\"pad\" needs connected or disconnected, as in \"200 pad connected\".";
-            return Add(new ReplayEvent(frame, ReplayEventKind.Pad, down: w[2] == "connected"));
+            return Add(new ReplayEvent(frame, ReplayEventKind.Pad, Down: w[2] == "connected"));
         }
 
         private string? ButtonChange(int frame, string[] w)
         {
             if (w.Length != 4 || w[3] is not ("down" or "up")) return "\"button\" needs a gamepad button and down or up, as in \"210 button A down\".";
             if (!TryName(w[2], out PadButton button)) return $"\"{Shorten(w[2])}\" is not a gamepad button the game knows (A, B, X, Y, Back, Start ...).";
-            return Add(new ReplayEvent(frame, ReplayEventKind.PadButton, down: w[3] == "down", button: button));
+            return Add(new ReplayEvent(frame, ReplayEventKind.PadButton, Down: w[3] == "down", Button: button));
         }
 
         private string? AxisChange(int frame, string[] w)
@@ -373,7 +373,7 @@ internal sealed class ReplayFile
             if (w.Length != 4 || !TryNumber(w[3], out float value) || value < -1f || value > 1f)
                 return "\"axis\" needs a gamepad axis and a position from -1 to 1, as in \"230 axis LeftStickX -0.75\".";
             if (!TryName(w[2], out PadAxis axis)) return $"\"{Shorten(w[2])}\" is not a gamepad axis the game knows (LeftStickX, LeftStickY, DpadX, DpadY).";
-            return Add(new ReplayEvent(frame, ReplayEventKind.PadAxis, value, axis: axis));
+            return Add(new ReplayEvent(frame, ReplayEventKind.PadAxis, value, Axis: axis));
         }
 
         // Names only, as written: a number would parse as an enum value too.
@@ -418,5 +418,5 @@ internal sealed class ReplayFile
     }
 
     /// <summary>The frame's pointer event as the engine takes it.</summary>
-    public static Vector2 PointerAt(in ReplayEvent e) => new(e.x, e.y);
+    public static Vector2 PointerAt(in ReplayEvent e) => new(e.X, e.Y);
 }

@@ -25,15 +25,15 @@ internal abstract class ReplaySession : ILogSink, IDisposable
     public static ReplaySession? Open(AppOptions options, out string? error)
     {
         error = null;
-        if (options.recordPath != null) return Recorder.Create(options, out error);
-        if (options.replayPath != null) return Player.Create(options, out error);
+        if (options.RecordPath != null) return Recorder.Create(options, out error);
+        if (options.ReplayPath != null) return Player.Create(options, out error);
         return null;
     }
 
-    public virtual bool replaying => false;
+    public virtual bool Replaying => false;
 
     /// <summary>A replay has played its last frame.</summary>
-    public virtual bool finished => false;
+    public virtual bool Finished => false;
 
     /// <summary>The save this session plays on.</summary>
     public abstract string StorePath(string folder);

@@ -28,7 +28,7 @@ public class AudioFeedTests
         public Timeline() => feed = new AudioFeed(mixer);
 
         /// <summary>What the device played, left channel, from the start.</summary>
-        public IReadOnlyList<float> heard => _left;
+        public IReadOnlyList<float> Heard => _left;
 
         public void Frames(int count, Action? eachFrame = null)
         {
@@ -104,11 +104,11 @@ public class AudioFeedTests
         time.Stall(0.2);
         time.Frames(30);
 
-        int start = FirstSound(time.heard);
+        int start = FirstSound(time.Heard);
         Assert.True(start >= 0, "The music was never heard.");
         // Sample for sample the loop, from its first frame to the last block: no silence, no jump.
-        AssertPlaysOn(time.heard, clip, start, time.heard.Count - start);
-        Assert.True(time.heard.Count - start > Rate * 7 / 10, $"Only {time.heard.Count - start} frames were heard.");
+        AssertPlaysOn(time.Heard, clip, start, time.Heard.Count - start);
+        Assert.True(time.Heard.Count - start > Rate * 7 / 10, $"Only {time.Heard.Count - start} frames were heard.");
     }
 
     [Fact]
@@ -123,9 +123,9 @@ public class AudioFeedTests
         Assert.False(shot.isPlaying);
         time.Frames(10);
 
-        int start = FirstSound(time.heard);
-        AssertPlaysOn(time.heard, clip, start, 2000);
-        Assert.Equal(-1, FirstSound(time.heard, start + 2000));
+        int start = FirstSound(time.Heard);
+        AssertPlaysOn(time.Heard, clip, start, 2000);
+        Assert.Equal(-1, FirstSound(time.Heard, start + 2000));
     }
 
     [Fact]
@@ -138,20 +138,20 @@ public class AudioFeedTests
         time.Frames(5);
         time.Frames(1, voice.Stop);
         time.Frames(3);
-        int silentFrom = time.heard.Count - 2 * DeviceBlock;
-        Assert.Equal(-1, FirstSound(time.heard, silentFrom));
+        int silentFrom = time.Heard.Count - 2 * DeviceBlock;
+        Assert.Equal(-1, FirstSound(time.Heard, silentFrom));
 
         time.Frames(1, voice.Play);
         time.Frames(3);
-        int restart = FirstSound(time.heard, silentFrom);
-        AssertPlaysOn(time.heard, clip, restart, 3 * DeviceBlock);
+        int restart = FirstSound(time.Heard, silentFrom);
+        AssertPlaysOn(time.Heard, clip, restart, 3 * DeviceBlock);
 
-        int before = time.heard.Count;
+        int before = time.Heard.Count;
         time.Frames(1, () => voice.timeSamples = 4000);
         time.Frames(3);
         // After the block that was under way, the device stands where the game put the voice.
-        int jumped = Enumerable.Range(before, time.heard.Count - before).First(i => Math.Abs(time.heard[i] - clip.samples[4000]) < 1e-6f);
-        AssertPlaysOn(time.heard, clip, jumped, 3 * DeviceBlock, clipFrame: 4000);
+        int jumped = Enumerable.Range(before, time.Heard.Count - before).First(i => Math.Abs(time.Heard[i] - clip.samples[4000]) < 1e-6f);
+        AssertPlaysOn(time.Heard, clip, jumped, 3 * DeviceBlock, clipFrame: 4000);
     }
 
     [Fact]
@@ -172,9 +172,9 @@ public class AudioFeedTests
         time.Frames(4);
 
         // Leave out the silences: what is left is the clip, played on without a skip.
-        var sounding = time.heard.Where(x => x != 0f).ToArray();
+        var sounding = time.Heard.Where(x => x != 0f).ToArray();
         AssertPlaysOn(sounding, clip, 0, sounding.Length);
-        Assert.True(sounding.Length < time.heard.Count - 4 * GameFrame, "The pauses were not heard as silence.");
+        Assert.True(sounding.Length < time.Heard.Count - 4 * GameFrame, "The pauses were not heard as silence.");
     }
 
     [Fact]
@@ -185,15 +185,15 @@ public class AudioFeedTests
         music.group = AudioGroup.Music;
         time.Frames(1, music.Play);
         time.Frames(3);
-        Assert.Equal(0.5f, time.heard[^1], 5);
+        Assert.Equal(0.5f, time.Heard[^1], 5);
 
         time.Frames(1, () => time.mixer.SetGroupVolume(AudioGroup.Music, 0.5f));
         time.Frames(3);
-        Assert.Equal(0.25f, time.heard[^1], 5);
+        Assert.Equal(0.25f, time.Heard[^1], 5);
 
         time.Frames(1, () => time.mixer.masterVolume = 0.5f);
         time.Frames(3);
-        Assert.Equal(0.125f, time.heard[^1], 5);
+        Assert.Equal(0.125f, time.Heard[^1], 5);
     }
 
     [Fact]
@@ -245,13 +245,13 @@ public class AudioFeedTests
         }
         feed.Publish();
 
-        const int Blocks = 2000;
-        var heard = new float[Blocks * DeviceBlock];
+        const int blocks = 2000;
+        var heard = new float[blocks * DeviceBlock];
         int rendered = 0;
         var device = new Thread(() =>
         {
             var block = new float[DeviceBlock * 2];
-            for (int b = 0; b < Blocks; b++)
+            for (int b = 0; b < blocks; b++)
             {
                 feed.Render(block, DeviceBlock);
                 for (int k = 0; k < DeviceBlock; k++) heard[b * DeviceBlock + k] = block[2 * k];
@@ -260,7 +260,7 @@ public class AudioFeedTests
         });
         device.Start();
         var random = new Random(7);
-        while (Volatile.Read(ref rendered) < Blocks)
+        while (Volatile.Read(ref rendered) < blocks)
         {
             var v = others[random.Next(others.Length)];
             switch (random.Next(4))

@@ -26,8 +26,8 @@ public class CopierTests : EngineTest
         public Action? callback;
         public int createCount;
 
-        public string storedPrivate { get => _storedPrivate; set => _storedPrivate = value; }
-        public string plainPrivate { get => _plainPrivate; set => _plainPrivate = value; }
+        public string StoredPrivate { get => _storedPrivate; set => _storedPrivate = value; }
+        public string PlainPrivate { get => _plainPrivate; set => _plainPrivate = value; }
         protected internal override void OnCreate() => createCount++;
     }
 
@@ -45,8 +45,8 @@ public class CopierTests : EngineTest
         carrier.outside = outside;
         carrier.sibling = childCarrier;
         carrier.runtimeOnly = 99;
-        carrier.storedPrivate = "kept";
-        carrier.plainPrivate = "changed";
+        carrier.StoredPrivate = "kept";
+        carrier.PlainPrivate = "changed";
         carrier.callback = () => { };
         return (template, carrier, child, outside);
     }
@@ -78,8 +78,8 @@ public class CopierTests : EngineTest
         var (template, _, _, _) = Fixture();
         var c = SceneObject.Instantiate(template).GetComponent<Carrier>()!;
         Assert.Equal(0, c.runtimeOnly);
-        Assert.Equal("kept", c.storedPrivate);
-        Assert.Equal("ctor", c.plainPrivate);
+        Assert.Equal("kept", c.StoredPrivate);
+        Assert.Equal("ctor", c.PlainPrivate);
         Assert.Null(c.callback);
     }
 

@@ -57,17 +57,17 @@ public sealed class LogFileTests : IDisposable
     [Fact]
     public void A_long_log_rotates_once_keeping_the_newest_lines_in_two_small_files()
     {
-        const long Limit = 1000;
-        const int Lines = 300; // 28 bytes each: several rotations
-        using (var sink = new FileLogSink(_path, Limit)) WriteLines(sink, 0, Lines);
+        const long limit = 1000;
+        const int lines = 300; // 28 bytes each: several rotations
+        using (var sink = new FileLogSink(_path, limit)) WriteLines(sink, 0, lines);
 
         Assert.Equal(new[] { "canopy.log", "canopy.log.1" }, _folder.Names());
-        Assert.True(new FileInfo(_path).Length < Limit);
-        Assert.InRange(new FileInfo(_path + ".1").Length, Limit, Limit + 28);
+        Assert.True(new FileInfo(_path).Length < limit);
+        Assert.InRange(new FileInfo(_path + ".1").Length, limit, limit + 28);
 
         // Together the two files hold the newest lines, in order and without a gap.
         string[] kept = [.. File.ReadAllLines(_path + ".1"), .. File.ReadAllLines(_path)];
-        int firstKept = Lines - kept.Length;
+        int firstKept = lines - kept.Length;
         Assert.Equal(Enumerable.Range(firstKept, kept.Length).Select(i => $"[Info] line {i:D4} of the log"), kept);
     }
 

@@ -218,9 +218,9 @@ public sealed class StoreGenerationsTests : IDisposable
     {
         var (_, second) = TwoSaves();
         File.WriteAllText(DataFile.TempName(_path), "another copy's save, half written");
-        const string InUse = "another copy of the game is using the data folder";
+        const string inUse = "another copy of the game is using the data folder";
 
-        var file = Loaded(heldBack: InUse);
+        var file = Loaded(heldBack: inUse);
         Assert.Equal(2000, file.GetInt("highscore"));
         file.SetInt("highscore", 5000);
         Assert.False(file.Save());
@@ -230,12 +230,12 @@ public sealed class StoreGenerationsTests : IDisposable
         Assert.Equal(second, File.ReadAllBytes(_path));
         Assert.Equal("another copy's save, half written", File.ReadAllText(DataFile.TempName(_path)));
         Assert.Empty(_log.Errors);
-        Assert.Single(_log.Entries, e => e.Message.Contains(InUse));
+        Assert.Single(_log.Entries, e => e.Message.Contains(inUse));
         Assert.Equal(6000, file.GetInt("highscore"));
 
         // A damaged save is not the second copy's to move: it plays on the previous generation in memory.
         File.WriteAllText(_path, "damaged");
-        var held = Loaded(heldBack: InUse);
+        var held = Loaded(heldBack: inUse);
         Assert.True(held.recovery!.restoredPrevious);
         Assert.Null(held.recovery.damagedCopy);
         Assert.Equal("damaged", File.ReadAllText(_path));

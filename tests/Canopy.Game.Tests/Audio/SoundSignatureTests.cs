@@ -59,7 +59,7 @@ public class SoundSignatureTests : IClassFixture<AllSoundsFixture>
     }
 
     /// <summary>A sound's length, channels and its loudness (RMS) in eight slices: any change that is heard shows.</summary>
-    private sealed record Signature(int frames, int channels, double[] loudness);
+    private sealed record Signature(int Frames, int Channels, double[] Loudness);
 
     private Dictionary<string, Signature> Signatures()
     {
@@ -83,7 +83,7 @@ public class SoundSignatureTests : IClassFixture<AllSoundsFixture>
     // Rounding of the platform's sine and exponential moves the loudness by far less than this; a
     // change to a sound moves it by far more.
     private static bool Alike(Signature a, Signature b)
-        => a.frames == b.frames && a.channels == b.channels && a.loudness.Zip(b.loudness).All(p => Math.Abs(p.First - p.Second) <= 2e-4);
+        => a.Frames == b.Frames && a.Channels == b.Channels && a.Loudness.Zip(b.Loudness).All(p => Math.Abs(p.First - p.Second) <= 2e-4);
 
     private static string Write(Dictionary<string, Signature> signatures)
     {
@@ -92,7 +92,7 @@ public class SoundSignatureTests : IClassFixture<AllSoundsFixture>
         text.Append($"# Written by SoundSignatureTests with {WriteVariable}=1; recorded for the synthesis version below.\n");
         text.Append(CultureInfo.InvariantCulture, $"synthesis {SoundCache.SynthesisVersion}\n");
         foreach (var (name, s) in signatures)
-            text.Append(CultureInfo.InvariantCulture, $"{name} {s.frames} {s.channels} {string.Join(' ', s.loudness.Select(x => x.ToString("0.00000", CultureInfo.InvariantCulture)))}\n");
+            text.Append(CultureInfo.InvariantCulture, $"{name} {s.Frames} {s.Channels} {string.Join(' ', s.Loudness.Select(x => x.ToString("0.00000", CultureInfo.InvariantCulture)))}\n");
         return text.ToString();
     }
 

@@ -41,10 +41,10 @@ public sealed class CosmeticMotionReplayTests
             for (int i = 0; i < n; i++)
             {
                 game.Step();
-                var hub = game.hub;
+                var hub = game.Hub;
                 var p = hub.player != null ? hub.player.transform.position : Vector3.Zero;
                 int score = hub.achievements?.currentScore ?? 0, coins = hub.achievements?.currentCoins ?? 0;
-                frames.Add(string.Create(CultureInfo.InvariantCulture, $"{game.state} {p.X:R} {p.Y:R} {p.Z:R} score {score} coins {coins}"));
+                frames.Add(string.Create(CultureInfo.InvariantCulture, $"{game.State} {p.X:R} {p.Y:R} {p.Z:R} score {score} coins {coins}"));
                 if (i % 60 == 0) NoteCosmeticKinds(kinds);
             }
         }

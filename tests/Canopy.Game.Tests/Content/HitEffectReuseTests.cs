@@ -20,9 +20,9 @@ public sealed class HitEffectReuseTests
     {
         using var game = new ScenePlayer(autoplay: true, seed: 11).AsReturningPlayer().Boot();
         foreach (var p in SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true)) p.mistakeEvery = 0f;
-        game.RunUntil(() => game.state == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
+        game.RunUntil(() => game.State == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
         game.Run(5f);
-        var runner = game.hub.controller!;
+        var runner = game.Hub.controller!;
         var parked = SceneObject.FindObjectsOfType<CharacterObstacle>(includeInactive: true)
             .Where(e => e.GetComponent<TrackObject>() is { placeHolder: false } && !e.sceneObject.activeSelf
                         && e.transform.parent?.sceneObject.name == "TrackObjectsRoot")

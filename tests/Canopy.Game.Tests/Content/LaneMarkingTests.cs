@@ -21,7 +21,7 @@ public class LaneMarkingTests : GameTest
 
     public static IEnumerable<object[]> SegmentIDs() => Shipped.Value.Select(s => new object[] { s.ID });
 
-    private readonly record struct Mark(MeshRenderer renderer, Vector3 min, Vector3 max);
+    private readonly record struct Mark(MeshRenderer Renderer, Vector3 Min, Vector3 Max);
 
     /// <summary>The copy the track would lay, as the game builds it.</summary>
     private static SceneObject Laid(SegmentDefinition d)
@@ -62,12 +62,12 @@ public class LaneMarkingTests : GameTest
     /// <summary>The marks lying across x, checked to run unbroken from z = 0 to <paramref name="length"/>.</summary>
     private static List<Mark> AlongWholeLength(List<Mark> marks, float x, float length, string where)
     {
-        var across = marks.Where(m => m.min.X < x - 0.25f && m.max.X > x + 0.25f).OrderBy(m => m.min.Z).ToList();
+        var across = marks.Where(m => m.Min.X < x - 0.25f && m.Max.X > x + 0.25f).OrderBy(m => m.Min.Z).ToList();
         float reached = 0f;
         foreach (var m in across)
         {
-            Assert.True(m.min.Z <= reached + Tolerance, $"{where}: nothing marks x = {x} from z = {reached} to {m.min.Z}");
-            reached = MathF.Max(reached, m.max.Z);
+            Assert.True(m.Min.Z <= reached + Tolerance, $"{where}: nothing marks x = {x} from z = {reached} to {m.Min.Z}");
+            reached = MathF.Max(reached, m.Max.Z);
         }
         Assert.True(reached >= length - Tolerance, $"{where}: nothing marks x = {x} from z = {reached} to the end ({length})");
         return across;
@@ -90,11 +90,11 @@ public class LaneMarkingTests : GameTest
         // A lane and its boundary look different, and the lane stands out from the bed it lies on.
         foreach (var lane in lanes.SelectMany(l => l))
         {
-            Assert.True(Difference(lane.renderer.color, groundColour) > 0.1f, $"{id}: the lane paths are the colour of the ground");
+            Assert.True(Difference(lane.Renderer.color, groundColour) > 0.1f, $"{id}: the lane paths are the colour of the ground");
             foreach (var boundary in boundaries.SelectMany(b => b))
-                Assert.True(Difference(lane.renderer.color, boundary.renderer.color) > 0.1f, $"{id}: a lane and its boundary look alike");
+                Assert.True(Difference(lane.Renderer.color, boundary.Renderer.color) > 0.1f, $"{id}: a lane and its boundary look alike");
         }
-        Assert.All(marks, m => Assert.InRange(m.max.Y, Tolerance, HighestTop));
+        Assert.All(marks, m => Assert.InRange(m.Max.Y, Tolerance, HighestTop));
         foreach (var node in MarkingNodes(segment)) Assert.Empty(node.GetComponentsInChildren<Collider>());
     }
 
@@ -117,10 +117,10 @@ public class LaneMarkingTests : GameTest
         var d = SegmentReader.Parse($"segment s\nkind start\nlength 100\n{grounds}\n", "s.seg");
         var marks = Marks(Laid(d));
 
-        var stretches = marks.Select(m => (from: MathF.Round(m.min.Z), to: MathF.Round(m.max.Z))).Distinct().OrderBy(s => s.from);
+        var stretches = marks.Select(m => (from: MathF.Round(m.Min.Z), to: MathF.Round(m.Max.Z))).Distinct().OrderBy(s => s.from);
         Assert.Equal(markedStretches, string.Join(' ', stretches.Select(s => $"{s.from}-{s.to}")));
         if (marks.Count == 0) return;
         foreach (float x in LaneCentres.Concat(Boundaries)) AlongWholeLength(marks, x, d.zSize, grounds);
-        Assert.All(marks, m => Assert.InRange(m.min.X, -9f - Tolerance, 9f));
+        Assert.All(marks, m => Assert.InRange(m.Min.X, -9f - Tolerance, 9f));
     }
 }

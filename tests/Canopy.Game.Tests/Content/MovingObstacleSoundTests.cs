@@ -226,7 +226,7 @@ public sealed class MovingObstacleSoundTests : IDisposable
         float volume = source.volume, heard = 0f;
         foreach (float z in new[] { 255f, 270f, 285f, 298f })
         {
-            world.runnerZ = z;
+            world.RunnerZ = z;
             EngineHost.Step();
             Assert.True(source.volume > volume, $"at {z} the volume is {source.volume}, {volume} before");
             volume = source.volume;

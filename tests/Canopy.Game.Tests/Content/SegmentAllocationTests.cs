@@ -33,9 +33,9 @@ public sealed class SegmentAllocationTests
     {
         using var game = new ScenePlayer(autoplay: true, seed: Seed).AsReturningPlayer().Boot();
         foreach (var p in SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true)) p.mistakeEvery = 0f;
-        game.RunUntil(() => game.state == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
+        game.RunUntil(() => game.State == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
         game.Run(5f);
-        var hub = game.hub;
+        var hub = game.Hub;
         var generator = hub.trackGenerator!;
         var powerups = hub.powerupController!;
         var board = SceneObject.FindObjectsOfType<ScoreBoard>(includeInactive: true).Single();
@@ -147,7 +147,7 @@ public sealed class SegmentAllocationTests
         }
 
         // A run that ends meanwhile is followed by the autoplayer's next one.
-        void Running() => game.RunUntil(() => game.state == GameGlobals.GameRunningStateName && generator.getActiveTracks().Count > 0, 30f, "a run going");
+        void Running() => game.RunUntil(() => game.State == GameGlobals.GameRunningStateName && generator.getActiveTracks().Count > 0, 30f, "a run going");
         for (int i = 0; i < 3; i++) { Running(); Once(); game.Run(between); }
         where.Clear();
         string? said = null;
@@ -160,7 +160,7 @@ public sealed class SegmentAllocationTests
             game.Run(between);
         }
 
-        var dry = game.log.Entries.Where(e => e.Message.Contains("Item not found", StringComparison.Ordinal)).Select(e => e.Message).Distinct();
+        var dry = game.Log.Entries.Where(e => e.Message.Contains("Item not found", StringComparison.Ordinal)).Select(e => e.Message).Distinct();
         Assert.True(spent == 0, $"{what}: {spent} bytes over 20 times once warm:\n  {string.Join("\n  ", where)}\ndry pool: {string.Join(", ", dry)}");
         if (what.Contains("segment", StringComparison.Ordinal)) game.Expect(laid >= 23, $"segments laid (laid {laid})");
         if (what.EndsWith("completed", StringComparison.Ordinal))

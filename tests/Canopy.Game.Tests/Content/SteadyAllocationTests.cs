@@ -30,11 +30,11 @@ public sealed class SteadyAllocationTests
         using var game = new ScenePlayer(autoplay: true, seed: Seed).AsReturningPlayer().Boot();
         var players = SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true);
         foreach (var p in players) p.mistakeEvery = 0f;
-        game.RunUntil(() => game.state == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
+        game.RunUntil(() => game.State == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
         game.Run(WarmUpSeconds);
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "the run still going after the warm-up");
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "the run still going after the warm-up");
 
-        var score = game.hub.achievements!;
+        var score = game.Hub.achievements!;
         int coinsBefore = score.currentCoins;
         var segments = new HashSet<Canopy.Game.Track>();
         var report = new StringBuilder();
@@ -43,17 +43,17 @@ public sealed class SteadyAllocationTests
         for (int i = 0; i < frames; i++)
         {
             int coins = score.currentCoins;
-            float laidTo = game.hub.trackGenerator!.trackCurrentZ;
+            float laidTo = game.Hub.trackGenerator!.trackCurrentZ;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Step();
             long spent = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (game.segment is { } s) segments.Add(s);
+            if (game.Segment is { } s) segments.Add(s);
             if (spent == 0) continue;
             total += spent;
-            if (report.Length < 4000) report.Append(CultureInfo.InvariantCulture, $"\n  frame {i}: {spent} B, coins +{score.currentCoins - coins}, {(game.hub.trackGenerator!.trackCurrentZ != laidTo ? "segment laid, " : "")}sounds {string.Join(",", game.sounds.Select(x => x.clip))}");
+            if (report.Length < 4000) report.Append(CultureInfo.InvariantCulture, $"\n  frame {i}: {spent} B, coins +{score.currentCoins - coins}, {(game.Hub.trackGenerator!.trackCurrentZ != laidTo ? "segment laid, " : "")}sounds {string.Join(",", game.Sounds.Select(x => x.Clip))}");
         }
 
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "the run still going at the end of the window");
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "the run still going at the end of the window");
         game.Expect(score.currentCoins - coinsBefore >= 10, $"coins picked up in the window (got {score.currentCoins - coinsBefore})");
         game.Expect(segments.Count >= 3, $"segments laid and left behind in the window (met {segments.Count})");
         Assert.True(total == 0, $"{total} bytes allocated in {WindowSeconds} s of steady running:{report}");
@@ -79,9 +79,9 @@ public sealed class SteadyAllocationTests
     {
         using var game = new ScenePlayer(autoplay: true, seed: Seed).AsReturningPlayer().Boot();
         foreach (var p in SceneObject.FindObjectsOfType<AutoPlayer>(includeInactive: true)) p.mistakeEvery = 0f;
-        game.RunUntil(() => game.state == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
+        game.RunUntil(() => game.State == GameGlobals.GameRunningStateName, 10f, "the autoplayer to start a run");
         game.Run(5f);
-        var hub = game.hub;
+        var hub = game.Hub;
         var runner = hub.controller!;
         var generator = hub.trackGenerator!;
         var coins = SceneObject.FindObjectsOfType<Coin>();

@@ -52,7 +52,7 @@ public sealed class TutorialPacingTests : GameTest
         private readonly List<float> _z = new() { 0f };
         private readonly Controller _runner = new SceneObject("speedCurve").AddComponent<Controller>();
 
-        public float topSpeed => _runner.Accelerate(TimeAt(_z[^1]));
+        public float TopSpeed => _runner.Accelerate(TimeAt(_z[^1]));
 
         public float TimeAt(float z)
         {
@@ -84,7 +84,7 @@ public sealed class TutorialPacingTests : GameTest
             if (gap <= MessageShown + BoardSlide)
                 tooClose.Add($"{messages[i - 1].name} -> {messages[i].name}: {gap:0.00} s ({messages[i].position.Z - messages[i - 1].position.Z} units)");
         }
-        Assert.True(tooClose.Count == 0, $"at up to {pass.topSpeed:0.0} units/s these messages follow each other within {MessageShown + BoardSlide} s:\n" + string.Join("\n", tooClose));
+        Assert.True(tooClose.Count == 0, $"at up to {pass.TopSpeed:0.0} units/s these messages follow each other within {MessageShown + BoardSlide} s:\n" + string.Join("\n", tooClose));
     }
 
     [Fact]
@@ -121,7 +121,7 @@ public sealed class TutorialPacingTests : GameTest
     // --- the real game -------------------------------------------------------------------------------
 
     /// <summary>A stretch of frames in which the board stood fully in view with one text.</summary>
-    private sealed record Reading(string text, float seconds, float start);
+    private sealed record Reading(string Text, float Seconds, float Start);
 
     /// <summary>
     /// Boots the real scenes on an empty store (so the run is the tutorial), clicks PLAY and plays with the
@@ -161,15 +161,15 @@ public sealed class TutorialPacingTests : GameTest
             Assert.Equal(GameGlobals.GameRunningStateName, hub.currentGameState);
         }
 
-        public float runnerZ => hub.player!.transform.position.Z;
+        public float RunnerZ => hub.player!.transform.position.Z;
 
-        public bool boardIn => _boardHolder.activeInHierarchy && Vector3.Distance(_board.transform.localPosition, _board.to) < 0.01f;
+        public bool BoardIn => _boardHolder.activeInHierarchy && Vector3.Distance(_board.transform.localPosition, _board.to) < 0.01f;
 
-        public bool boardOut => !_boardHolder.activeInHierarchy || Vector3.Distance(_board.transform.localPosition, _board.from) < 0.01f;
+        public bool BoardOut => !_boardHolder.activeInHierarchy || Vector3.Distance(_board.transform.localPosition, _board.from) < 0.01f;
 
         public void Frame()
         {
-            if (hub.isInGamePlay() && !holdBack(runnerZ))
+            if (hub.isInGamePlay() && !holdBack(RunnerZ))
             {
                 var key = _reader.Decide(hub.controller!, hub.player!.transform.position);
                 if (key != Key.None) Input.TapKey(key);
@@ -177,13 +177,13 @@ public sealed class TutorialPacingTests : GameTest
             EngineHost.Step();
 
             string text = _label.text;
-            if (_open != null && (!boardIn || _open.text != text))
+            if (_open != null && (!BoardIn || _open.Text != text))
             {
                 readings.Add(_open);
                 _open = null;
             }
-            if (boardIn)
-                _open = _open == null ? new Reading(text, 0f, GameTime.time) : _open with { seconds = _open.seconds + GameTime.unscaledDeltaTime };
+            if (BoardIn)
+                _open = _open == null ? new Reading(text, 0f, GameTime.time) : _open with { Seconds = _open.Seconds + GameTime.unscaledDeltaTime };
         }
 
         public void RunUntil(Func<bool> done, float maxSeconds, string what)
@@ -191,12 +191,12 @@ public sealed class TutorialPacingTests : GameTest
             float end = GameTime.time + maxSeconds;
             while (!done())
             {
-                Assert.True(GameTime.time < end, $"{what}: not within {maxSeconds} s (runner at z = {runnerZ:0})");
+                Assert.True(GameTime.time < end, $"{what}: not within {maxSeconds} s (runner at z = {RunnerZ:0})");
                 Frame();
             }
         }
 
-        public string Report() => string.Join("\n", readings.Select(r => $"  at {r.start:0.00} s, {r.seconds:0.00} s: '{r.text}'"));
+        public string Report() => string.Join("\n", readings.Select(r => $"  at {r.Start:0.00} s, {r.Seconds:0.00} s: '{r.Text}'"));
     }
 
     private static bool TutorialDone => KeyValueStore.GetInt(StoredKeys.Tutorial, StoredKeys.TutorialDefault) == 1;
@@ -210,9 +210,9 @@ public sealed class TutorialPacingTests : GameTest
 
         drive.RunUntil(() => TutorialDone, 60f, "the tutorial is completed");
         // The last message's timer lives on the segment, which is taken off a little past its end.
-        drive.RunUntil(() => drive.boardOut && drive.runnerZ > tutorial.zSize + 100f, 10f, "the last message slides out");
+        drive.RunUntil(() => drive.BoardOut && drive.RunnerZ > tutorial.zSize + 100f, 10f, "the last message slides out");
 
-        Assert.True(drive.readings.Count == messages && drive.readings.All(r => r.seconds >= 2f) && drive.readings.Select(r => r.text).Distinct().Count() == messages,
+        Assert.True(drive.readings.Count == messages && drive.readings.All(r => r.Seconds >= 2f) && drive.readings.Select(r => r.Text).Distinct().Count() == messages,
             $"expected {messages} different messages each fully in view for 2 s, read:\n{drive.Report()}");
         Assert.Empty(log.Errors.Select(e => e.Message));
     }
@@ -236,20 +236,20 @@ public sealed class TutorialPacingTests : GameTest
             failing = true;
             drive.RunUntil(() => !drive.hub.playerController!.activeSelf, 30f, $"the runner fails at lesson {lesson + 1}");
             failing = false;
-            float failedAt = drive.runnerZ;
+            float failedAt = drive.RunnerZ;
             int before = drive.readings.Count;
-            drive.RunUntil(() => drive.runnerZ < failedAt, 10f, $"the replay of lesson {lesson + 1}");
+            drive.RunUntil(() => drive.RunnerZ < failedAt, 10f, $"the replay of lesson {lesson + 1}");
             Assert.False(TutorialDone, $"a failure at z = {failedAt:0} completed the tutorial");
             // The runner gets past this time; everything read from the failure to the obstacle passed again.
-            drive.RunUntil(() => drive.runnerZ > failedAt + 20f, 20f, $"the runner passes lesson {lesson + 1}");
-            drive.RunUntil(() => !drive.boardIn, 5f, "the board slides out");
+            drive.RunUntil(() => drive.RunnerZ > failedAt + 20f, 20f, $"the runner passes lesson {lesson + 1}");
+            drive.RunUntil(() => !drive.BoardIn, 5f, "the board slides out");
 
             var since = drive.readings.Skip(before).ToList();
-            var retry = since.FindAll(r => r.text == "Let's try it again !");
-            Assert.True(retry.Count == 1 && retry[0].seconds >= 1.5f, $"after the failure at z = {failedAt:0}, read:\n{drive.Report()}");
+            var retry = since.FindAll(r => r.Text == "Let's try it again !");
+            Assert.True(retry.Count == 1 && retry[0].Seconds >= 1.5f, $"after the failure at z = {failedAt:0}, read:\n{drive.Report()}");
             // The message that teaches the move is shown again in full before the obstacle comes back.
             var replayed = since.Skip(since.IndexOf(retry[0]) + 1).ToList();
-            Assert.True(replayed.Count > 0 && replayed.All(r => r.seconds >= 2f), $"replaying lesson {lesson + 1} from z = {failedAt:0}, read:\n{drive.Report()}");
+            Assert.True(replayed.Count > 0 && replayed.All(r => r.Seconds >= 2f), $"replaying lesson {lesson + 1} from z = {failedAt:0}, read:\n{drive.Report()}");
         }
         drive.RunUntil(() => TutorialDone, 30f, "the tutorial is completed");
         Assert.Empty(log.Errors.Select(e => e.Message));

@@ -65,8 +65,8 @@ public sealed class TalvoEventsArgumentTests : ProbeTest
         binding.Execute();
         source.amount = 5;
         binding.Execute();
-        source.power = 7;
-        reference.field = "power";   // the member itself is looked up again at each call
+        source.Power = 7;
+        reference.field = "Power";   // the member itself is looked up again at each call
         binding.Execute();
 
         Assert.Equal(new[] { "Add2", "Add5", "Add7" }, _probe.calls);
@@ -76,10 +76,10 @@ public sealed class TalvoEventsArgumentTests : ProbeTest
     public void A_reference_prefers_a_property_and_may_name_a_static_one()
     {
         var source = _probe.sceneObject.AddComponent<Source>();
-        source.power = 6;
-        Probe.shared = 11;
-        var fromProperty = new TalvoEvent(_probe, "Add") { mParameters = new[] { new TalvoEvent.Parameter(source, "power") { paramRefType = ParameterType.Reference } } };
-        var fromStatic = new TalvoEvent(_probe, "Add") { mParameters = new[] { new TalvoEvent.Parameter(_probe, "shared") { paramRefType = ParameterType.Reference } } };
+        source.Power = 6;
+        Probe.Shared = 11;
+        var fromProperty = new TalvoEvent(_probe, "Add") { mParameters = new[] { new TalvoEvent.Parameter(source, "Power") { paramRefType = ParameterType.Reference } } };
+        var fromStatic = new TalvoEvent(_probe, "Add") { mParameters = new[] { new TalvoEvent.Parameter(_probe, "Shared") { paramRefType = ParameterType.Reference } } };
 
         fromProperty.Execute();
         fromStatic.Execute();
@@ -157,7 +157,7 @@ public sealed class TalvoEventsArgumentTests : ProbeTest
     {
         var p = new TalvoEvent.Parameter { argIntValue = 1 };
         var field = new TalvoEvent(_probe, "count") { mParameters = new[] { p } };
-        var property = new TalvoEvent(_probe, "level") { mParameters = new[] { p } };
+        var property = new TalvoEvent(_probe, "Level") { mParameters = new[] { p } };
         field.Execute();
         property.Execute();
 
@@ -165,7 +165,7 @@ public sealed class TalvoEventsArgumentTests : ProbeTest
         field.Execute();
         property.Execute();
 
-        Assert.Equal((9, 9), (_probe.count, _probe.level));
+        Assert.Equal((9, 9), (_probe.count, _probe.Level));
     }
 
     [Fact]

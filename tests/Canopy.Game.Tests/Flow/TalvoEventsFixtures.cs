@@ -16,8 +16,8 @@ public class Probe : Behaviour
     public Vector3 spot;
     public List<TalvoEvent>? ownList;
 
-    public int level { get; set; }
-    public static int shared { get; set; }
+    public int Level { get; set; }
+    public static int Shared { get; set; }
 
     public void Ping() => calls.Add("Ping");
     public bool Check() { calls.Add("Check"); return true; }
@@ -59,7 +59,7 @@ public class Source : Behaviour
 {
     public int amount;
     public string word = "";
-    public int power { get; set; }
+    public int Power { get; set; }
 }
 
 public class PingBase : Behaviour

@@ -246,7 +246,7 @@ public sealed class TalvoEventsResolutionTests : GameTest
         var probe = Make<Probe>();
         Assert.True(new TalvoEvent(probe, "Ping").isValid);
         Assert.True(new TalvoEvent(probe, "count").ExistField());
-        Assert.True(new TalvoEvent(probe, "level").ExistField());
+        Assert.True(new TalvoEvent(probe, "Level").ExistField());
         Assert.False(new TalvoEvent(probe, "count").ExistMethod());
         Assert.True(new TalvoEvent(probe, "Ping").ExistMethod());
         Assert.False(new TalvoEvent(probe, "Nope").ExistField());
@@ -284,7 +284,7 @@ public sealed class TalvoEventsResolutionTests : GameTest
             List = new()
             {
                 new TalvoEvent(probe, "Add") { mParameters = new[] { shared }, oneShot = true },
-                new TalvoEvent(probe, "level") { mParameters = new[] { shared } },
+                new TalvoEvent(probe, "Level") { mParameters = new[] { shared } },
             },
         };
 
@@ -305,7 +305,7 @@ public sealed class TalvoEventsResolutionTests : GameTest
         copySource.amount = 4;
         TalvoEvent.Execute(list);
         Assert.Equal(new[] { "Add4" }, copyProbe.calls);
-        Assert.Equal(4, copyProbe.level);
+        Assert.Equal(4, copyProbe.Level);
         Assert.Single(list);
         Assert.Empty(probe.calls);
         Assert.Equal(2, state.Events.List.Count);

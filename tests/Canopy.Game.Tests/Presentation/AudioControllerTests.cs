@@ -235,11 +235,11 @@ public sealed class AudioControllerTests : GameTest
     {
         var sounds = Enum.GetValues<SoundGroup>().Select(g => new TestSound(g, "S" + g)).ToArray();
         var world = Hub(sounds);
-        foreach (var s in sounds) world.audio.playSound(s.name, false);
+        foreach (var s in sounds) world.audio.playSound(s.Name, false);
 
         world.audio.stopAllSounds();
 
-        foreach (var s in sounds) Assert.False(world.Source(s.name).isPlaying, s.name);
+        foreach (var s in sounds) Assert.False(world.Source(s.Name).isPlaying, s.Name);
     }
 
     // --- screens ---------------------------------------------------------------------------------
@@ -344,30 +344,30 @@ public sealed class AudioControllerTests : GameTest
     {
         var world = Hub(new TestSound(SoundGroup.Player, "PlayerFootSteps", 0.7f));
         var steps = world.Source("PlayerFootSteps");
-        const float Step = 0.02f;   // one physics step a frame
+        const float step = 0.02f;   // one physics step a frame
 
         world.controller.enabled = true;
-        EngineHost.Step(Step);
+        EngineHost.Step(step);
         Assert.True(world.audio.footStepsTrig);
         Assert.True(steps.isPlaying);
         Assert.Equal(0.7f, steps.volume);
 
         world.controller.isJumping = true;
-        EngineHost.Step(Step);
+        EngineHost.Step(step);
         Assert.Equal(0f, steps.volume);
         Assert.True(steps.isPlaying);
 
         world.controller.isJumping = false;
-        EngineHost.Step(Step);
+        EngineHost.Step(step);
         Assert.Equal(0.7f, steps.volume);
 
         world.controller.enabled = false;
-        EngineHost.Step(Step);
+        EngineHost.Step(step);
         Assert.False(world.audio.footStepsTrig);
         Assert.False(steps.isPlaying);
 
         world.controller.enabled = true;
-        EngineHost.Step(Step);
+        EngineHost.Step(step);
         Assert.True(steps.isPlaying);
     }
 

@@ -5,7 +5,7 @@ namespace Canopy.Game.Tests;
 /// <summary>Which group object of the audio controller a test sound sits on.</summary>
 public enum SoundGroup { Ambience, Music, Shorts, Player, Villain, Powerups, Interface }
 
-public readonly record struct TestSound(SoundGroup group, string name, float volume = 1f, float seconds = 1f);
+public readonly record struct TestSound(SoundGroup Group, string Name, float Volume = 1f, float Seconds = 1f);
 
 /// <summary>
 /// The hub's scene object as the main scene has it: the hub, the runner controller and the audio
@@ -36,9 +36,9 @@ public sealed class TestHub
         foreach (SoundGroup g in Enum.GetValues<SoundGroup>()) roots[g] = new SceneObject(g + "Root");
         foreach (var s in sounds)
         {
-            var source = roots[s.group].AddComponent<AudioSource>();
-            source.clip = Clip(s.name, s.seconds);
-            source.volume = s.volume;
+            var source = roots[s.Group].AddComponent<AudioSource>();
+            source.clip = Clip(s.Name, s.Seconds);
+            source.volume = s.Volume;
         }
 
         // Built switched off so that every component is attached before the first one is created.

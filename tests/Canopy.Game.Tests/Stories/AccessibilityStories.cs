@@ -69,7 +69,7 @@ public class AccessibilityStories
             var cam = Camera.main!;
             widest = MathF.Max(widest, cam.fieldOfView);
             narrowest = MathF.Min(narrowest, cam.fieldOfView);
-            sway = MathF.Max(sway, MathF.Abs(game.camera.X - game.runner.X));
+            sway = MathF.Max(sway, MathF.Abs(game.Camera.X - game.Runner.X));
         });
         game.Click("PlayButton");
         game.Run(1f);
@@ -149,7 +149,7 @@ public class AccessibilityStories
         game.Click("SkipTutorialButton");
 
         // No steering: the run ends on the first obstacle in the way.
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the run to end");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 60f, "the run to end");
         game.Run(4f);
         ExpectFits(game, "the game-over screen", grown);
 
@@ -161,7 +161,7 @@ public class AccessibilityStories
     /// <summary>Every label drawn lies on the screen, and its letters inside its own rectangle.</summary>
     private static void ExpectFits(ScenePlayer game, string where, HashSet<string> grown)
     {
-        var screen = new Rect(0f, 0f, Screen.size.X, Screen.size.Y);
+        var screen = new Rect(0f, 0f, Screen.Size.X, Screen.Size.Y);
         foreach (var g in UISystem.graphics)
         {
             if (g is not Text text || !Screen.IsDrawn(g)) continue;

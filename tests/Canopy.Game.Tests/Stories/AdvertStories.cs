@@ -16,7 +16,7 @@ public class AdvertStories
     private static AdvertController Pacing => SceneObject.FindObjectOfType<AdvertController>()
         ?? throw new InvalidOperationException("The main scene has no advert pacing.");
 
-    private static int Logged(ScenePlayer game, string line) => game.log.Entries.Count(e => e.Message == line);
+    private static int Logged(ScenePlayer game, string line) => game.Log.Entries.Count(e => e.Message == line);
 
     /// <summary>A press and a release at a point of the screen, whatever is drawn there.</summary>
     private static void PressAt(ScenePlayer game, Vector2 at)
@@ -41,7 +41,7 @@ public class AdvertStories
     {
         game.Expect(game.IsShown("AdvertPanel"), "the house advert");
         game.Expect(game.IsOnTop("AdvertCard"), $"the advert's card on top of everything (covered by: {string.Join(", ", game.Covering("AdvertCard"))})");
-        game.Expect(game.TopmostAt(Screen.size * 0.02f) is { } corner && corner.Contains("AdvertPanel", StringComparison.Ordinal),
+        game.Expect(game.TopmostAt(Screen.Size * 0.02f) is { } corner && corner.Contains("AdvertPanel", StringComparison.Ordinal),
             "the advert's backdrop over the whole screen, corners included");
         game.Expect(game.Label("AdvertCard/headline").Length > 0 && game.Label("AdvertCard/body").Length > 0, "the advert to say what it promotes");
     }
@@ -66,8 +66,8 @@ public class AdvertStories
         PressAt(game, game.RectOf("SoundToggle").center);
         game.Press(Key.Escape);
         game.Run(0.5f);
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("AdvertPanel"), "the menu still waiting under the advert");
-        game.Expect(!game.IsShown("DialogPanel") && !game.quitRequested, "no quit question behind the advert");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsShown("AdvertPanel"), "the menu still waiting under the advert");
+        game.Expect(!game.IsShown("DialogPanel") && !game.QuitRequested, "no quit question behind the advert");
         game.Expect(game.Stored(StoredKeys.Audio) == 1, "the sound switch untouched");
 
         // Before the countdown has run out the close button does nothing.
@@ -85,7 +85,7 @@ public class AdvertStories
         // The game goes on as before.
         game.Click("PlayButton");
         game.Run(1f);
-        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 20f, "a run from the menu");
+        game.Expect(game.State == GameGlobals.GameRunningStateName && game.Runner.Z > 20f, "a run from the menu");
         game.Click("PauseButton");
         game.Click("MenuButton");
         game.Run(0.3f);
@@ -114,10 +114,10 @@ public class AdvertStories
         SceneObject.Find(GameGlobals.GameRunningStateName)!.GetComponent<GameState>()!.ExecuteAll();
         game.Step();
         game.Expect(!game.IsShown("AdvertPanel"), "no advert over a run");
-        game.Expect(game.log.Entries.Any(e => e.Message == "House advert withdrawn: a run has started."), "the withdrawal logged");
+        game.Expect(game.Log.Entries.Any(e => e.Message == "House advert withdrawn: a run has started."), "the withdrawal logged");
         game.Run(0.5f);
         game.Press(Key.Escape);
-        game.Expect(game.state == GameGlobals.PauseGameStateName, "the back key pausing the run: the game has it back");
+        game.Expect(game.State == GameGlobals.PauseGameStateName, "the back key pausing the run: the game has it back");
         game.ExpectNoErrors();
     }
 
@@ -131,7 +131,7 @@ public class AdvertStories
         foreach (var piece in new[] { "AdvertCard", "AdvertCloseButton", "AdvertCard/headline", "AdvertCard/body" })
             game.Expect(game.IsFullyInView(piece), $"{piece} wholly on a {width}x{height} screen (it is at {game.RectOf(piece)})");
         game.Expect(game.TopmostAt(new Vector2(1, 1)) is { } corner && corner.Contains("AdvertPanel", StringComparison.Ordinal)
-            && game.TopmostAt(Screen.size - Vector2.One) is { } other && other.Contains("AdvertPanel", StringComparison.Ordinal),
+            && game.TopmostAt(Screen.Size - Vector2.One) is { } other && other.Contains("AdvertPanel", StringComparison.Ordinal),
             "the backdrop reaching every corner");
         game.RunUntil(() => game.Label("AdvertCloseButton") == HouseAdvert.CloseText, 6f, "the advert to become closable");
         game.Click("AdvertCloseButton");
@@ -149,7 +149,7 @@ public class AdvertStories
         game.Click("PlayButton");
         for (int run = 1; run <= 2; run++)
         {
-            game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 40f, $"run {run} to end");
+            game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 40f, $"run {run} to end");
             game.RunUntil(() => game.IsShown("PlayAgainButton"), 5f, "the ways on");
             game.Expect(!game.IsShown("AdvertPanel"), $"no advert at the end of run {run}");
             // The third run is to beat the record.
@@ -157,8 +157,8 @@ public class AdvertStories
             game.Click("PlayAgainButton");
         }
 
-        game.RunUntil(() => game.state is not GameGlobals.GameRunningStateName, 40f, "run 3 to end");
-        var score = game.hub.achievements!;
+        game.RunUntil(() => game.State is not GameGlobals.GameRunningStateName, 40f, "run 3 to end");
+        var score = game.Hub.achievements!;
         int result = score.currentScore;
         game.Expect(Logged(game, AdvertController.GameOverLine) == 1, $"\"{AdvertController.GameOverLine}\" logged once, at the end of run 3");
         game.Run(1.5f);
@@ -173,7 +173,7 @@ public class AdvertStories
         ExpectTheAdvertOnTop(game);
         PressAt(game, game.RectOf("PlayAgainButton").center);
         PressAt(game, game.RectOf("ContinueButton").center);
-        game.Expect(game.state is not (GameGlobals.GameRunningStateName or GameGlobals.OpeningSceneStateName), "no way on under the advert");
+        game.Expect(game.State is not (GameGlobals.GameRunningStateName or GameGlobals.OpeningSceneStateName), "no way on under the advert");
 
         game.RunUntil(() => game.Label("AdvertCloseButton") == HouseAdvert.CloseText, 6f, "the advert to become closable");
         game.Click("AdvertCloseButton");
@@ -183,7 +183,7 @@ public class AdvertStories
         game.Expect(game.Label("card/result") == Text(result) && game.Label("card/best") == best, "the same result and best as before the advert");
 
         game.Click("ContinueButton");
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel") && !game.IsShown("AdvertPanel"), "the opening screen");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel") && !game.IsShown("AdvertPanel"), "the opening screen");
         game.ExpectNoErrors();
     }
 
@@ -246,8 +246,8 @@ public class AdvertStories
         PushService.Provide(() => new LocalPushService(desktop, () => inFront));
         game.Boot();
         game.Run(0.5f);
-        game.Expect(game.log.Entries.Any(e => e.Message == "Push notifications started (local service: nothing leaves this machine)."), "push started with the scene");
-        game.Expect(game.log.Entries.Any(e => e.Message == $"Push: set-up begins for application {PushSettings.DefaultApplicationId}, no sender number."),
+        game.Expect(game.Log.Entries.Any(e => e.Message == "Push notifications started (local service: nothing leaves this machine)."), "push started with the scene");
+        game.Expect(game.Log.Entries.Any(e => e.Message == $"Push: set-up begins for application {PushSettings.DefaultApplicationId}, no sender number."),
             "the set-up begun with the game's identifier");
 
         PushService.Shared.Deliver(new PushNotification("Canopy", "The jungle misses you"));
@@ -258,8 +258,8 @@ public class AdvertStories
         PushService.Shared.Deliver(new PushNotification("Canopy", "Still here?"));
         game.Run(0.2f);
         game.Expect(desktop.shown.Count == 1, "nothing more on the desktop while the game is behind other windows");
-        game.Expect(game.log.Entries.Any(e => e.Message == "Push notification (the game is not in front): Canopy: Still here?"), "the second one in the log");
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("PlayButton") && !game.IsShown("DialogPanel"), "the game undisturbed");
+        game.Expect(game.Log.Entries.Any(e => e.Message == "Push notification (the game is not in front): Canopy: Still here?"), "the second one in the log");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsShown("PlayButton") && !game.IsShown("DialogPanel"), "the game undisturbed");
         game.ExpectNoErrors();
     }
 

@@ -33,12 +33,12 @@ public class BootStories
         game.Expect(fills[^1] == 1f, $"a full bar on the last boot frame ({string.Join(", ", fills)})");
         // Built while the bar is up, and let in as soon as it is: no wait of its own after the build.
         game.Expect(fullAt > 0 && mainAt <= fullAt + 2, $"the main scene within two frames of the full bar (full at frame {fullAt}, main at {mainAt})");
-        game.Expect(game.hub.currentGameState == GameGlobals.OpeningSceneStateName && game.IsOnTop("MenuPanel"), "the menu, on top");
+        game.Expect(game.Hub.currentGameState == GameGlobals.OpeningSceneStateName && game.IsOnTop("MenuPanel"), "the menu, on top");
 
         // PLAY at once starts a run like any other.
         game.Click("PlayButton");
         game.Run(1f);
-        game.Expect(game.hub.currentGameState == GameGlobals.GameRunningStateName, "the run to have started");
+        game.Expect(game.Hub.currentGameState == GameGlobals.GameRunningStateName, "the run to have started");
         game.ExpectNoErrors();
     }
 }

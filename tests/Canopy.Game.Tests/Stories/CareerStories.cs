@@ -48,18 +48,18 @@ public class CareerStories
     public void A_damaged_career_file_is_set_aside_with_a_message_the_window_says_there_are_no_runs_and_the_next_run_starts_it_afresh()
     {
         using var game = new ScenePlayer().AsReturningPlayer();
-        string file = CareerRecords.PathFor(game.savePath);
+        string file = CareerRecords.PathFor(game.SavePath);
         File.WriteAllText(file, "# canopy-store 2\nruns=2\nrun.0.score=50\n# end 2 deadbeef\n");
         game.Boot();
 
         game.Click("CareerButton");
         game.Expect(game.Label("Chart/note") == CareerWindow.NoRunsText && game.Label("DailyBests/day0") == "No daily runs yet", "an empty career, said so");
-        game.Expect(game.log.Warnings.Any(w => w.Message.Contains(file, StringComparison.Ordinal)), "a warning that names the damaged file");
+        game.Expect(game.Log.Warnings.Any(w => w.Message.Contains(file, StringComparison.Ordinal)), "a warning that names the damaged file");
         game.Expect(Directory.GetFiles(Path.GetDirectoryName(file)!).Any(f => f.Contains("-career.txt.damaged-", StringComparison.Ordinal)), "the damaged file kept aside");
         game.Press(Key.Escape);
 
         game.Click("PlayButton");
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the runner to run into something");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 60f, "the runner to run into something");
         CareerRecords.ResetStatics();
         game.Expect(CareerRecords.Runs().Count == 1, "the run kept in a new career file");
     }

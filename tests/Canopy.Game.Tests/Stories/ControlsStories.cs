@@ -15,7 +15,7 @@ public class ControlsStories
     {
         var game = new ScenePlayer().AsReturningPlayer().WithSave(save).Boot();
         game.Run(0.5f);
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsOnTop("PlayButton"), "the opening screen with PLAY in front");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsOnTop("PlayButton"), "the opening screen with PLAY in front");
         return game;
     }
 
@@ -101,8 +101,8 @@ public class ControlsStories
         game.Expect(allocated == 0, $"no allocation on the menu with the pad ({allocated} bytes in the quietest 60 frames)");
 
         Tap(game, PadButton.A);
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "A on PLAY to start a run");
-        var runner = game.hub.controller!;
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "A on PLAY to start a run");
+        var runner = game.Hub.controller!;
         game.Expect(!runner.isJumping, "the press that started the run not taken as a jump too");
         game.Expect(!game.IsShown("FocusRing"), "no focus ring over a run");
         game.Run(0.5f);
@@ -121,28 +121,28 @@ public class ControlsStories
         game.Expect(runner.isRolling, "B to roll");
 
         var pilot = new PadPilot(game);
-        pilot.PlayUntil(() => game.runner.Z > 400f, 20f, "the runner to get well into the run");
+        pilot.PlayUntil(() => game.Runner.Z > 400f, 20f, "the runner to get well into the run");
         game.Expect(pilot.lanes + pilot.jumps + pilot.rolls > 0, "the pad pilot to have steered past something");
 
         Tap(game, PadButton.Start);
-        game.Expect(game.state == GameGlobals.PauseGameStateName && InFront(game, "PausePanel"), "Start to pause the run");
+        game.Expect(game.State == GameGlobals.PauseGameStateName && InFront(game, "PausePanel"), "Start to pause the run");
         game.Step();
         ExpectRingOn(game, "ResumeButton");
-        var pausedAt = game.runner;
+        var pausedAt = game.Runner;
         game.Run(1f);
-        game.Expect(game.runner == pausedAt, "the runner still while paused");
+        game.Expect(game.Runner == pausedAt, "the runner still while paused");
         Tap(game, PadButton.Back);
-        game.Expect(game.state == GameGlobals.GameRunningStateName && !game.IsShown("PausePanel"), "Back to resume the run");
+        game.Expect(game.State == GameGlobals.GameRunningStateName && !game.IsShown("PausePanel"), "Back to resume the run");
 
         // Hands off: the run ends in the next thing in the way.
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName || game.state == "onVillainCheer", 30f, "the run to end");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName || game.State == "onVillainCheer", 30f, "the run to end");
         game.RunUntil(() => game.IsShown("PlayAgainButton"), 6f, "the ways on after the run");
         game.Step();
         ExpectRingOn(game, "PlayAgainButton");
         Push(game, PadAxis.DpadX, -1f);
         ExpectRingOn(game, "ContinueButton");
         Tap(game, PadButton.A);
-        game.RunUntil(() => game.state == GameGlobals.OpeningSceneStateName, 2f, "the opening screen");
+        game.RunUntil(() => game.State == GameGlobals.OpeningSceneStateName, 2f, "the opening screen");
         game.Step();
         ExpectRingOn(game, "PlayButton");
         game.ExpectNoErrors();
@@ -184,7 +184,7 @@ public class ControlsStories
         ExpectRingOn(game, "no");
         Tap(game, PadButton.A);
         game.RunUntil(() => !game.IsShown("DialogPanel"), 1f, "the dialog to close");
-        game.Expect(!game.quitRequested && game.state == GameGlobals.OpeningSceneStateName, "A on NO to keep the game running");
+        game.Expect(!game.QuitRequested && game.State == GameGlobals.OpeningSceneStateName, "A on NO to keep the game running");
         game.ExpectNoErrors();
     }
 
@@ -200,10 +200,10 @@ public class ControlsStories
         ExpectRingOn(game, "ShopButton");
         game.Press(Key.Left);
         game.Press(Key.Enter);
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "Enter on PLAY to start a run");
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "Enter on PLAY to start a run");
         game.Run(0.5f);
         game.Press(Key.Left);
-        game.Expect(game.hub.controller!.trackIndex == -1 && !game.IsShown("FocusRing"), "the left arrow to steer in the run");
+        game.Expect(game.Hub.controller!.trackIndex == -1 && !game.IsShown("FocusRing"), "the left arrow to steer in the run");
         game.ExpectNoErrors();
     }
 
@@ -223,7 +223,7 @@ public class ControlsStories
         game.Run(1f);
         wake();
         game.Step();
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && !game.IsShown("AttractHint"), $"{what} to bring the opening screen back at once");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && !game.IsShown("AttractHint"), $"{what} to bring the opening screen back at once");
         Input.SetPadAxis(PadAxis.LeftStickY, 0f);
         game.ExpectNoErrors();
     }
@@ -252,7 +252,7 @@ public class ControlsStories
         game.Expect(game.Label("helpBand/help").StartsWith("Swipe or J/D/W/S and arrows", StringComparison.Ordinal), "the menu's help line naming J");
         game.Click("PlayButton");
         game.Run(0.5f);
-        var runner = game.hub.controller!;
+        var runner = game.Hub.controller!;
         game.Press(Key.A);
         game.Run(0.4f);
         game.Expect(runner.trackIndex == 0, "A, the old key, to do nothing any more");
@@ -289,10 +289,10 @@ public class ControlsStories
             wasJumping = runner.isJumping;
         });
         // Runs until one ends after a jump: a first run may end before the track asks for one.
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName && jumps > 0, 180f, "the built-in player to jump and a run to end");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName && jumps > 0, 180f, "the built-in player to jump and a run to end");
         game.Expect(lanes.Count > 1 && jumps > 0, $"the built-in player to have changed lanes and jumped (lanes {string.Join(",", lanes)}, {jumps} jumps)");
         game.ExpectNoErrors();
-        return $"ended at z {game.runner.Z:0.0}, score {game.hub.achievements!.currentScore}, lanes {string.Join(",", lanes.Order())}, {jumps} jumps";
+        return $"ended at z {game.Runner.Z:0.0}, score {game.Hub.achievements!.currentScore}, lanes {string.Join(",", lanes.Order())}, {jumps} jumps";
     }
 
     // --- swipes --------------------------------------------------------------------------------------
@@ -311,7 +311,7 @@ public class ControlsStories
         game.Run(0.5f);
 
         // 40 pixels on a 1280-pixel screen: under the usual 51.2, over half of it.
-        var start = Screen.size * 0.5f;
+        var start = Screen.Size * 0.5f;
         for (int step = 0; step <= 4; step++)
         {
             Input.SetPointer(start + new Vector2(step * 10f, 0f), true);
@@ -319,7 +319,7 @@ public class ControlsStories
         }
         Input.SetPointer(start + new Vector2(40f, 0f), false);
         game.Run(0.4f);
-        game.Expect(game.hub.controller!.trackIndex == lane, $"a 40-pixel swipe at {percent} % to leave the runner in lane {lane} (it is in {game.hub.controller!.trackIndex})");
+        game.Expect(game.Hub.controller!.trackIndex == lane, $"a 40-pixel swipe at {percent} % to leave the runner in lane {lane} (it is in {game.Hub.controller!.trackIndex})");
         game.ExpectNoErrors();
     }
 
@@ -345,7 +345,7 @@ public class ControlsStories
         game.Press(Key.Escape);
 
         game.Click("PlayButton");
-        new Pilot(game).PlayUntil(() => game.runner.Z > 120f, 10f, "the runner to get going");
+        new Pilot(game).PlayUntil(() => game.Runner.Z > 120f, 10f, "the runner to get going");
         game.Expect(game.IsPlaying("MusicGameLoop") && !Audible("MusicGameLoop"), "the run's music unheard");
         game.Expect(Audible("PlayerFootSteps"), "the footsteps heard");
         game.ExpectNoErrors();
@@ -423,9 +423,9 @@ public class ControlsStories
     public void A_damaged_setting_is_reported_and_read_at_the_nearest_sound_value()
     {
         using var game = OpeningScreen((SettingsWindow.MusicVolumeKey, 250), (TouchController.SwipeLengthKey, -3), (KeyBindings.LeftKey, 9999));
-        game.Expect(game.log.Warnings.Any(w => w.Message == "Settings: \"musicVolume\" holds 250, outside 0 to 100: 100 is used."), "the music volume reported");
-        game.Expect(game.log.Warnings.Any(w => w.Message == "Settings: \"swipeLength\" holds -3, outside 50 to 150: 50 is used."), "the swipe length reported");
-        game.Expect(game.log.Warnings.Any(w => w.Message.StartsWith("Settings: \"keyLeft\" holds 9999", StringComparison.Ordinal)), "the left key reported");
+        game.Expect(game.Log.Warnings.Any(w => w.Message == "Settings: \"musicVolume\" holds 250, outside 0 to 100: 100 is used."), "the music volume reported");
+        game.Expect(game.Log.Warnings.Any(w => w.Message == "Settings: \"swipeLength\" holds -3, outside 50 to 150: 50 is used."), "the swipe length reported");
+        game.Expect(game.Log.Warnings.Any(w => w.Message.StartsWith("Settings: \"keyLeft\" holds 9999", StringComparison.Ordinal)), "the left key reported");
         game.Click(SettingsBuilder.SettingsButtonName);
         game.Expect(game.Label("MusicLevel/value") == "100 %" && game.Label("SwipeLevel/value") == "50 %" && game.Label("LeftKey") == "A",
             "the window showing what is used");

@@ -10,7 +10,7 @@ public class DailyStories
 {
     private const string Day = "2027-01-04";
 
-    private sealed record Played(string digestLine, IReadOnlyList<string> digestSegments, List<string> laid);
+    private sealed record Played(string DigestLine, IReadOnlyList<string> DigestSegments, List<string> Laid);
 
     /// <summary>One session of the day: DAILY, then played by the pilot, one player weaving and jumping as well.</summary>
     private static Played PlayTheDay(string date, int seed, bool weave, params (string file, string text)[] ownSegments)
@@ -19,7 +19,7 @@ public class DailyStories
         if (ownSegments.Length > 0) game.WithPlayerSegments(ownSegments);
         DailyJungle.today = date;
         game.Boot();
-        var generator = game.hub.trackGenerator!;
+        var generator = game.Hub.trackGenerator!;
         // Every segment laid, by where it starts: the run's own track in the order it came.
         var laid = new SortedDictionary<float, string>();
         var onTrack = new List<SceneObject>();
@@ -32,13 +32,13 @@ public class DailyStories
         });
         var pilot = new Pilot(game) { useKeys = true };
         int frame = 0;
-        while (game.state == GameGlobals.GameRunningStateName && game.runner.Z < 2500f && frame < 60 * 90)
+        while (game.State == GameGlobals.GameRunningStateName && game.Runner.Z < 2500f && frame < 60 * 90)
         {
             if (weave && frame % 47 == 0) game.Press(frame % 94 == 0 ? Key.W : Key.A);
             else pilot.Play();
             frame++;
         }
-        var line = game.log.Entries.Select(e => e.Message).Single(m => m.StartsWith($"daily {date}: track ", StringComparison.Ordinal));
+        var line = game.Log.Entries.Select(e => e.Message).Single(m => m.StartsWith($"daily {date}: track ", StringComparison.Ordinal));
         game.Expect(System.Text.RegularExpressions.Regex.IsMatch(line, "^daily \\d{4}-\\d\\d-\\d\\d: track [0-9a-f]{16}$"), $"the day's line in its written form: \"{line}\"");
         game.ExpectNoErrors();
         return new Played(line, generator.dailyDigest!.segments, laid.Values.ToList());
@@ -55,12 +55,12 @@ public class DailyStories
         var plain = PlayTheDay(Day, seed: 7, weave: false);
         var withOwn = PlayTheDay(Day, seed: 7, weave: false, ("fences.seg", Own));
 
-        Assert.Equal(plain.digestLine, withOwn.digestLine);
-        Assert.DoesNotContain("my_fences", withOwn.digestSegments);
-        Assert.DoesNotContain("my_fences", withOwn.laid);
-        int common = Math.Min(plain.laid.Count, withOwn.laid.Count);
-        Assert.True(common >= 5, $"both runs went some way ({plain.laid.Count} and {withOwn.laid.Count} segments)");
-        Assert.Equal(plain.laid.Take(common), withOwn.laid.Take(common));
+        Assert.Equal(plain.DigestLine, withOwn.DigestLine);
+        Assert.DoesNotContain("my_fences", withOwn.DigestSegments);
+        Assert.DoesNotContain("my_fences", withOwn.Laid);
+        int common = Math.Min(plain.Laid.Count, withOwn.Laid.Count);
+        Assert.True(common >= 5, $"both runs went some way ({plain.Laid.Count} and {withOwn.Laid.Count} segments)");
+        Assert.Equal(plain.Laid.Take(common), withOwn.Laid.Take(common));
     }
 
     [Fact]
@@ -70,17 +70,17 @@ public class DailyStories
         var second = PlayTheDay(Day, seed: 99_001, weave: true);
         var nextDay = PlayTheDay("2027-01-05", seed: 7, weave: false);
 
-        Assert.Equal(first.digestLine, second.digestLine);
-        Assert.Equal(first.digestSegments, second.digestSegments);
-        Assert.Equal(DailyJungle.DigestSegments, first.digestSegments.Count);
+        Assert.Equal(first.DigestLine, second.DigestLine);
+        Assert.Equal(first.DigestSegments, second.DigestSegments);
+        Assert.Equal(DailyJungle.DigestSegments, first.DigestSegments.Count);
         // What each laid, as far as both got: the same segments in the same places, and the digest's.
-        int common = Math.Min(first.laid.Count, second.laid.Count);
-        Assert.True(common >= 5, $"both runs went some way ({first.laid.Count} and {second.laid.Count} segments)");
-        Assert.Equal(first.laid.Take(common), second.laid.Take(common));
-        Assert.Equal(first.digestSegments.Take(common), first.laid.Take(common));
+        int common = Math.Min(first.Laid.Count, second.Laid.Count);
+        Assert.True(common >= 5, $"both runs went some way ({first.Laid.Count} and {second.Laid.Count} segments)");
+        Assert.Equal(first.Laid.Take(common), second.Laid.Take(common));
+        Assert.Equal(first.DigestSegments.Take(common), first.Laid.Take(common));
 
-        Assert.NotEqual(first.digestLine.Split(": track ")[1], nextDay.digestLine.Split(": track ")[1]);
-        Assert.NotEqual(first.digestSegments, nextDay.digestSegments);
+        Assert.NotEqual(first.DigestLine.Split(": track ")[1], nextDay.DigestLine.Split(": track ")[1]);
+        Assert.NotEqual(first.DigestSegments, nextDay.DigestSegments);
     }
 }
 
@@ -91,9 +91,9 @@ public class DailyCardStories
 
     private static (int points, int metres) CrashAndWaitForTheCard(ScenePlayer game)
     {
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the runner to run into something");
-        var score = game.hub.achievements!;
-        var result = (score.currentScore + score.currentCoins * score.bonusCoins, (int)game.runner.Z);
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 60f, "the runner to run into something");
+        var score = game.Hub.achievements!;
+        var result = (score.currentScore + score.currentCoins * score.bonusCoins, (int)game.Runner.Z);
         game.RunUntil(() => game.IsShown("GameOverButtons"), 10f, "the card's buttons");
         return result;
     }
@@ -112,7 +112,7 @@ public class DailyCardStories
             $"the first run of the day as the day's best, {first.points}");
         game.Click("ShareButton");
         string line = $"Canopy daily {Day}: {first.points} points, {first.metres} m";
-        game.Expect(game.log.Entries.Any(e => e.Message == "Shared: " + line), $"SHARE to hand over \"{line}\"");
+        game.Expect(game.Log.Entries.Any(e => e.Message == "Shared: " + line), $"SHARE to hand over \"{line}\"");
 
         game.Click("PlayAgainButton");
         var second = CrashAndWaitForTheCard(game);
@@ -146,9 +146,9 @@ public class SeedTrackStories
         if (longFirstRun)
         {
             var pilot = new Pilot(game) { useKeys = true };
-            pilot.PlayUntil(() => game.runner.Z > 1200f, 60f, "the first run to get far");
+            pilot.PlayUntil(() => game.Runner.Z > 1200f, 60f, "the first run to get far");
         }
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the first run to end");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 60f, "the first run to end");
         game.RunUntil(() => game.IsShown("GameOverButtons"), 10f, "the card's buttons");
         if (throughTheMenu)
         {
@@ -157,9 +157,9 @@ public class SeedTrackStories
         }
         else game.Click("PlayAgainButton");
         game.Run(0.5f);
-        game.Expect(game.hub.trackGenerator!.trackKey == "seed 4242 run 2", $"the second run on its own track (on {game.hub.trackGenerator.trackKey})");
+        game.Expect(game.Hub.trackGenerator!.trackKey == "seed 4242 run 2", $"the second run on its own track (on {game.Hub.trackGenerator.trackKey})");
         var laid = new List<SceneObject>();
-        game.hub.trackGenerator.getActiveTracks(laid);
+        game.Hub.trackGenerator.getActiveTracks(laid);
         return laid.OrderBy(s => s.transform.position.Z).Select(s => $"{s.GetComponent<Game.Track>()!.ID}@{s.transform.position.Z}").ToList();
     }
 

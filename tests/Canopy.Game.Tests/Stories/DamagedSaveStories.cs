@@ -18,7 +18,7 @@ public class DamagedSaveStories
         game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == 5000 && game.StoredOnDisk(StoredKeys.Audio) == 0,
             "the record and the sound switch to stay as saved");
         game.Expect(game.StoredOnDisk(StoredKeys.FirstStart) == 1 && game.StoredOnDisk(StoredKeys.RatePeak) == 16, "the missing first-start keys written");
-        game.Expect(!game.log.Warnings.Any(), "nothing to warn about");
+        game.Expect(!game.Log.Warnings.Any(), "nothing to warn about");
     }
 
     [Fact]
@@ -31,14 +31,14 @@ public class DamagedSaveStories
 
         game.Expect(game.Label("ScoreBoard/coins") == "0" && game.Label("ScoreBoard/best") == "4321" && game.Label("ScoreBoard/totalScore") == "98765",
             "the menu board to show COINS 0 beside the untouched record and score");
-        game.Expect(game.log.Warnings.Count(w => w.Message.Contains("\"totalCoins\" is -2147483000")) == 1, "one warning naming the damaged total");
-        game.Expect(Directory.GetFiles(Path.GetDirectoryName(game.savePath)!, "*.damaged-*").Length == 1, "a copy of the save kept beside it");
+        game.Expect(game.Log.Warnings.Count(w => w.Message.Contains("\"totalCoins\" is -2147483000")) == 1, "one warning naming the damaged total");
+        game.Expect(Directory.GetFiles(Path.GetDirectoryName(game.SavePath)!, "*.damaged-*").Length == 1, "a copy of the save kept beside it");
         game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == 0, "the repaired total saved");
 
-        game.log.Clear();
+        game.Log.Clear();
         game.Restart();
         game.Run(0.5f);
-        game.Expect(game.Label("ScoreBoard/coins") == "0" && !game.log.Warnings.Any(), "no warning on the next start");
+        game.Expect(game.Label("ScoreBoard/coins") == "0" && !game.Log.Warnings.Any(), "no warning on the next start");
     }
 
     /// <summary>Two sessions: the first left BEST 5000 and COINS 765, the second COINS 900; then a byte of the save flipped.</summary>
@@ -46,7 +46,7 @@ public class DamagedSaveStories
     {
         var game = new ScenePlayer().AsReturningPlayer().WithSave((StoredKeys.HighScore, 5000), (StoredKeys.TotalCoins, 765));
         game.WithSave((StoredKeys.TotalCoins, 900));
-        File.WriteAllText(game.savePath, File.ReadAllText(game.savePath).Replace("totalCoins=900", "totalCoins=901"));
+        File.WriteAllText(game.SavePath, File.ReadAllText(game.SavePath).Replace("totalCoins=900", "totalCoins=901"));
         return game;
     }
 
@@ -59,17 +59,17 @@ public class DamagedSaveStories
         game.Expect(game.Label("ScoreBoard/best") == "5000" && game.Label("ScoreBoard/coins") == "765", "the board to show the previous save: BEST 5000, COINS 765");
         game.Expect(game.IsOnTop("SaveNotice/card"), "the notice on top of the opening screen");
         string said = game.Label("SaveNotice/card/body");
-        string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(game.savePath)!, "*.damaged-*")));
+        string kept = Path.GetFileName(Assert.Single(Directory.GetFiles(Path.GetDirectoryName(game.SavePath)!, "*.damaged-*")));
         game.Expect(game.Label("SaveNotice/card/title") == SaveNotice.DamagedTitle, "the notice's title to say the save was damaged");
         game.Expect(said.Contains("changed or cut short") && said.Contains("save before it was restored") && said.Contains(kept) &&
-                    said.Contains(Path.GetDirectoryName(game.savePath)!), "the notice to say what happened, what was restored and where the damaged file is");
+                    said.Contains(Path.GetDirectoryName(game.SavePath)!), "the notice to say what happened, what was restored and where the damaged file is");
 
         // Read and put away: the menu is the player's again, and the restored values are the save now.
         game.Click("SaveNoticeOk");
         game.Expect(!game.IsShown("SaveNotice/card") && game.IsOnTop("PlayButton"), "the notice gone and PLAY in front");
         game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == 765 && game.StoredOnDisk(StoredKeys.HighScore) == 5000, "the restored values saved");
 
-        game.log.Clear();
+        game.Log.Clear();
         game.Restart();
         game.Run(0.5f);
         game.Expect(!game.IsShown("SaveNotice/card") && game.Label("ScoreBoard/coins") == "765", "no notice on the next start, and the coins kept");
@@ -80,7 +80,7 @@ public class DamagedSaveStories
     public void When_no_copy_of_the_save_is_whole_the_game_starts_over_and_says_so()
     {
         using var game = TwoSessionsThenAFlippedDigit();
-        File.WriteAllText(game.savePath + KeyValueFile.PreviousSuffix, "# canopy-store 2\nhighscore=5000\n");
+        File.WriteAllText(game.SavePath + KeyValueFile.PreviousSuffix, "# canopy-store 2\nhighscore=5000\n");
         game.Restart();
         game.Run(0.5f);
 
@@ -95,15 +95,15 @@ public class DamagedSaveStories
         game.Step(2);
         game.Press(Key.Enter);
         game.Step(2);
-        game.Expect(!game.IsShown("SaveNotice/card") && game.state == GameGlobals.OpeningSceneStateName, "the notice gone, the menu still there");
+        game.Expect(!game.IsShown("SaveNotice/card") && game.State == GameGlobals.OpeningSceneStateName, "the notice gone, the menu still there");
     }
 
     [Fact]
     public void A_second_copy_on_the_same_folder_shows_its_progress_says_it_does_not_save_and_writes_nothing()
     {
         using var game = new ScenePlayer().AsReturningPlayer().WithSave((StoredKeys.HighScore, 5000), (StoredKeys.TotalCoins, 765));
-        byte[] before = File.ReadAllBytes(game.savePath);
-        KeyValueStore.Open(game.savePath, writesHeldBackBecause: "another copy of Canopy is using the data folder");
+        byte[] before = File.ReadAllBytes(game.SavePath);
+        KeyValueStore.Open(game.SavePath, writesHeldBackBecause: "another copy of Canopy is using the data folder");
         game.Boot();
         game.Run(0.5f);
 
@@ -114,7 +114,7 @@ public class DamagedSaveStories
 
         game.Click("PlayButton");
         game.Run(3f);
-        game.Expect(File.ReadAllBytes(game.savePath).SequenceEqual(before), "the save on disk untouched by this copy");
+        game.Expect(File.ReadAllBytes(game.SavePath).SequenceEqual(before), "the save on disk untouched by this copy");
         game.ExpectNoErrors();
     }
 }

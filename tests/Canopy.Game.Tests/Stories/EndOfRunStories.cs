@@ -18,7 +18,7 @@ public class EndOfRunStories
     public void A_run_that_nears_the_record_counts_down_beats_it_and_ends_on_the_record_screen()
     {
         using var game = ReturningPlayer(Record);
-        var score = game.hub.achievements!;
+        var score = game.Hub.achievements!;
         var pilot = new Pilot(game);
 
         pilot.PlayUntil(() => game.IsFullyInView("HighScorePanel"), 5f, "the record panel to slide in");
@@ -33,12 +33,12 @@ public class EndOfRunStories
         pilot.PlayUntil(() => score.runTotal > Record, 5f, "the run to beat the record");
         game.Expect(game.Label("lblHudHighScoreCountert") == "0", "the countdown to reach 0");
         game.Expect(game.IsShown("NewRecordBanner") && game.Label("NewRecordBanner/label") == "NEW HIGH SCORE!", "the record moment announced");
-        game.Expect(game.sounds.Any(s => s.clip == "PowerupLetterComplete"), "the record's fanfare");
+        game.Expect(game.Sounds.Any(s => s.Clip == "PowerupLetterComplete"), "the record's fanfare");
         pilot.PlayUntil(() => !game.IsShown("HighScorePanel"), 1.5f, "the countdown panel to slide away");
         pilot.PlayUntil(() => !game.IsShown("NewRecordBanner"), 4f, "the banner to go after a while");
 
         var end = CrashAndWatchTheRunnerStop(game);
-        int atTheEnd = end.score + end.coins * score.bonusCoins;
+        int atTheEnd = end.Score + end.Coins * score.bonusCoins;
         game.Expect(game.StoredOnDisk(StoredKeys.HighScore) >= atTheEnd, $"a record of at least {atTheEnd} (score and coin bonus) saved to disk");
 
         game.Run(1f);
@@ -46,7 +46,7 @@ public class EndOfRunStories
         game.Expect(game.IsOnTop("HighScoreScreen/ribbon"), "the record ribbon over the game-over screen");
         ExpectTheSum(game, end, best: atTheEnd);
         game.Expect(game.Label("card/verdict") == $"A new best! {Text(atTheEnd)} beats your old best of {Text(Record)}.", "the card to say the run beat the old best");
-        var model = game.hub.playerController!;
+        var model = game.Hub.playerController!;
         game.Expect(model.transform.parent?.sceneObject.name == "playerHighScoreHolder" && model.GetComponent<Animator>()!.currentStateName == "hiphop",
             "the character dancing on the podium");
 
@@ -54,12 +54,12 @@ public class EndOfRunStories
         int stored = game.StoredOnDisk(StoredKeys.HighScore) ?? -1;
 
         game.Click("PlayAgainButton");
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "PLAY AGAIN to start the next run at once");
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "PLAY AGAIN to start the next run at once");
         game.Expect(game.IsShown("HUD") && !game.IsShown("GameOverPanel") && !game.IsShown("HighScoreScreen") && !game.IsShown("MenuPanel"),
             "the run's display, and nothing of the last run's screens or the menu");
         game.Expect(model.transform.parent?.sceneObject.name == "Player", "the character back on the runner");
         game.Run(1f);
-        game.Expect(game.runner.Z > 20f, "the runner running");
+        game.Expect(game.Runner.Z > 20f, "the runner running");
         game.Expect(score.highScore == stored, $"the new record {stored} to be the one to beat");
         // The countdown shows only within 450 points of the record; a word's bonus can lift it further.
         if (stored - score.runTotal < 450)
@@ -73,7 +73,7 @@ public class EndOfRunStories
     {
         const int best = 1500;
         using var game = ReturningPlayer(best);
-        var score = game.hub.achievements!;
+        var score = game.Hub.achievements!;
         var pilot = new Pilot(game);
         pilot.PlayUntil(() => score.currentScore >= 40, 10f, "the run to get going");
         // A finished word pays its bonus straight into the run's coins.
@@ -82,7 +82,7 @@ public class EndOfRunStories
         game.Expect(score.currentScore < best, $"the score alone ({score.currentScore}) still short of the best");
 
         var end = CrashAndWatchTheRunnerStop(game);
-        int total = end.score + 2 * end.coins;
+        int total = end.Score + 2 * end.Coins;
         game.Run(1f);
         game.Expect(game.IsShown("HighScoreScreen"), "the record screen");
         game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == total, $"the run's total {total} saved as the best");
@@ -97,14 +97,14 @@ public class EndOfRunStories
         const int farRecord = 100000;
         using var game = ReturningPlayer(farRecord);
         var pilot = new Pilot(game);
-        pilot.PlayUntil(() => game.runner.Z > 200f, 15f, "the runner to get going");
+        pilot.PlayUntil(() => game.Runner.Z > 200f, 15f, "the runner to get going");
         game.Expect(!game.IsShown("HighScorePanel"), "no record panel far from the record");
 
         var end = CrashAndWatchTheRunnerStop(game);
         game.Run(1.5f);
         game.Expect(game.Label("GameOverPanel/title") == "RUN OVER" && !game.IsShown("HighScoreScreen"), "the plain game-over screen");
         ExpectTheSum(game, end, best: farRecord);
-        int runTotal = end.score + 2 * end.coins;
+        int runTotal = end.Score + 2 * end.Coins;
         game.Expect(game.Label("card/verdict") == $"{Text(farRecord - runTotal)} short of your best of {Text(farRecord)}.", "the card to say how far the run fell short");
         game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == farRecord, "the record unchanged on disk");
         foreach (var chaser in ChaserAnimators())
@@ -114,11 +114,11 @@ public class EndOfRunStories
 
         int coins = game.StoredOnDisk(StoredKeys.TotalCoins) ?? -1, total = game.StoredOnDisk(StoredKeys.TotalScore) ?? -1;
         game.Click("ContinueButton");
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel"), "the opening screen");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel"), "the opening screen");
         game.Expect(game.Label("ScoreBoard/best") == Text(farRecord) && game.Label("ScoreBoard/coins") == Text(coins)
             && game.Label("ScoreBoard/totalScore") == Text(total), $"the menu board to show BEST {farRecord}, SCORE {total}, COINS {coins}");
-        game.Expect(game.signDigits == Text(total), $"the sign in the clearing to spell the total score {total}");
-        game.Expect(game.runner.Z < 1f, "the runner back at the start");
+        game.Expect(game.SignDigits == Text(total), $"the sign in the clearing to spell the total score {total}");
+        game.Expect(game.Runner.Z < 1f, "the runner back at the start");
         game.ExpectNoErrors();
     }
 
@@ -131,7 +131,7 @@ public class EndOfRunStories
         for (int run = 1; !InAZone(); run++)
         {
             if (run > 12) game.Fail("Twelve runs ended before any reached an enemy's zone.");
-            pilot.PlayUntil(() => InAZone() || game.state == GameGlobals.GameOverStateName, 240f, "an enemy's zone or the end of the run");
+            pilot.PlayUntil(() => InAZone() || game.State == GameGlobals.GameOverStateName, 240f, "an enemy's zone or the end of the run");
             if (InAZone()) break;
             game.RunUntil(() => game.IsShown("PlayAgainButton"), 5f, "the way into the next run");
             // Every few runs a house advert comes with the buttons: close it as a player would.
@@ -146,7 +146,7 @@ public class EndOfRunStories
         game.Expect(game.IsFullyInView("CombatPanel") && game.Label("CombatPanel/label") == "ROLL OR TAP TO FIGHT!", "the fight banner up");
         game.Expect(game.IsHeard("MusicKungfu"), "the fight music");
 
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 10f, "the runner to run into the enemy");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 10f, "the runner to run into the enemy");
         game.Run(1.5f);
         game.Expect(!game.IsShown("CombatPanel"), "the fight banner gone at the game over");
         game.Expect(!game.IsHeard("MusicKungfu"), "the fight music stopped");
@@ -157,15 +157,15 @@ public class EndOfRunStories
     public void Menu_on_the_pause_screen_gives_the_run_up_and_banks_its_coins_but_not_its_score()
     {
         using var game = ReturningPlayer(Record);
-        var score = game.hub.achievements!;
+        var score = game.Hub.achievements!;
         var pilot = new Pilot(game);
-        pilot.PlayUntil(() => game.runner.Z > 150f && score.currentCoins > 0 && score.runTotal > Record, 20f, "the runner to pick up coins and pass the record");
+        pilot.PlayUntil(() => game.Runner.Z > 150f && score.currentCoins > 0 && score.runTotal > Record, 20f, "the runner to pick up coins and pass the record");
         game.Click("PauseButton");
         int coins = score.currentCoins;
         game.Expect(game.Label("PausePanel/leaveNote") == Canopy.Content.LeaveRunNote.Note(coins), $"the pause screen to say MENU keeps the {coins} coins, not the score");
         game.Click("MenuButton");
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel") && !game.IsShown("PausePanel"), "the opening screen");
-        game.Expect(game.timeScale == 1f && game.runner.Z < 1f, "time running and the runner back at the start");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsShown("MenuPanel") && !game.IsShown("PausePanel"), "the opening screen");
+        game.Expect(game.TimeScale == 1f && game.Runner.Z < 1f, "time running and the runner back at the start");
         game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == CoinsBefore + coins, $"the run's {coins} coins banked on disk");
         game.Expect(game.Label("ScoreBoard/coins") == Text(CoinsBefore + coins), "the menu board to show them");
         game.Expect(game.StoredOnDisk(StoredKeys.TotalScore) == ScoreBefore && game.StoredOnDisk(StoredKeys.HighScore) == Record,
@@ -174,7 +174,7 @@ public class EndOfRunStories
         game.Expect(!game.IsHeard("MusicPause") && !game.IsHeard("MusicGameLoop") && game.IsHeard("MusicStart"), "the menu's music");
         game.Click("PlayButton");
         game.Run(1f);
-        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 20f && score.currentCoins < coins, "a new run from the menu, its coins from 0");
+        game.Expect(game.State == GameGlobals.GameRunningStateName && game.Runner.Z > 20f && score.currentCoins < coins, "a new run from the menu, its coins from 0");
         game.ExpectNoErrors();
     }
 
@@ -182,7 +182,7 @@ public class EndOfRunStories
 
     private static bool InAZone() => SceneObject.FindObjectsOfType<CharacterObstacle>().Any(e => e.active);
 
-    private readonly record struct RunEnd(int score, int coins);
+    private readonly record struct RunEnd(int Score, int Coins);
 
     private static ScenePlayer ReturningPlayer(int record)
     {
@@ -205,18 +205,18 @@ public class EndOfRunStories
     /// <summary>Lets go of the controls until the run ends, then checks that the runner, the chasers and the camera stop.</summary>
     private static RunEnd CrashAndWatchTheRunnerStop(ScenePlayer game)
     {
-        var score = game.hub.achievements!;
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
+        var score = game.Hub.achievements!;
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
         var end = new RunEnd(score.currentScore, score.currentCoins);
         game.Expect(game.IsShown("GameOverPanel") && !game.IsShown("HUD"), "the game-over screen instead of the run's display");
         game.Expect(!game.IsShown("PlayAgainButton") && !game.IsShown("ContinueButton"), "no way on before the count has begun");
 
         game.Run(0.5f);
-        var runner = game.runner;
-        var camera = game.camera;
+        var runner = game.Runner;
+        var camera = game.Camera;
         game.Run(2f);
-        game.Expect(MathF.Abs(game.runner.Z - runner.Z) < 0.5f, $"the runner to stay where it fell (z {runner.Z:0.0} then {game.runner.Z:0.0})");
-        game.Expect(MathF.Abs(game.camera.Z - camera.Z) < 0.5f, $"the camera to stay (z {camera.Z:0.0} then {game.camera.Z:0.0})");
+        game.Expect(MathF.Abs(game.Runner.Z - runner.Z) < 0.5f, $"the runner to stay where it fell (z {runner.Z:0.0} then {game.Runner.Z:0.0})");
+        game.Expect(MathF.Abs(game.Camera.Z - camera.Z) < 0.5f, $"the camera to stay (z {camera.Z:0.0} then {game.Camera.Z:0.0})");
         return end;
     }
 
@@ -228,8 +228,8 @@ public class EndOfRunStories
     {
         game.RunUntil(() => game.IsShown("PlayAgainButton") && game.IsShown("ContinueButton"), 4f, "the ways on to appear");
         int coins = game.StoredOnDisk(StoredKeys.TotalCoins) ?? -1, total = game.StoredOnDisk(StoredKeys.TotalScore) ?? -1;
-        game.Expect(coins >= CoinsBefore + end.coins && total >= ScoreBefore + end.score + 2 * end.coins,
-            $"the saved totals ({total}, {coins} coins) to hold at least the run's {end.score} and {end.coins} coins");
+        game.Expect(coins >= CoinsBefore + end.Coins && total >= ScoreBefore + end.Score + 2 * end.Coins,
+            $"the saved totals ({total}, {coins} coins) to hold at least the run's {end.Score} and {end.Coins} coins");
         game.RunUntil(() => game.Label("card/totalCoins") == Text(coins) && game.Label("card/totalScore") == Text(total), 8f,
             $"the totals to count up to the saved {total} and {coins} coins");
         game.Expect(game.Label("card/coins") == "0" && game.Label("card/score") == "0", "the run's numbers drained to 0");
@@ -241,9 +241,9 @@ public class EndOfRunStories
     /// <summary>The card's sum, as the best is counted: the score, the coins' bonus and the total, and the best beside it.</summary>
     private static void ExpectTheSum(ScenePlayer game, RunEnd end, int best)
     {
-        game.Expect(game.Label("card/result") == Text(end.score) && game.Label("card/coinBonus") == "+" + Text(2 * end.coins)
-            && game.Label("card/coinBonusSum") == $"{Text(end.coins)} COINS x 2" && game.Label("card/runTotal") == Text(end.score + 2 * end.coins),
-            $"the card to add up the run: SCORE {end.score} + COIN BONUS {2 * end.coins} ({end.coins} coins x 2) = RUN TOTAL {end.score + 2 * end.coins}");
+        game.Expect(game.Label("card/result") == Text(end.Score) && game.Label("card/coinBonus") == "+" + Text(2 * end.Coins)
+            && game.Label("card/coinBonusSum") == $"{Text(end.Coins)} COINS x 2" && game.Label("card/runTotal") == Text(end.Score + 2 * end.Coins),
+            $"the card to add up the run: SCORE {end.Score} + COIN BONUS {2 * end.Coins} ({end.Coins} coins x 2) = RUN TOTAL {end.Score + 2 * end.Coins}");
         game.Expect(game.Label("card/bestCaption") == "BEST RUN TOTAL" && game.Label("card/best") == Text(best), $"the card to say BEST is the best run total, {best}");
         foreach (var piece in new[] { "card/result", "card/coinBonus", "card/runTotal", "card/best", "card/verdict" })
             game.Expect(game.IsFullyInView(piece) && game.Covering(piece).Count == 0, $"{piece} wholly in view, nothing over it");

@@ -25,11 +25,11 @@ public class GhostStories
         game.Click("DailyButton");
         var pilot = new Pilot(game) { useKeys = true };
         int frames = 0;
-        while (game.state == GameGlobals.GameRunningStateName && frames++ < seconds * 60)
+        while (game.State == GameGlobals.GameRunningStateName && frames++ < seconds * 60)
         {
             pilot.Play();
         }
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 60f, "the runner to run into something");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 60f, "the runner to run into something");
     }
 
     [Fact]
@@ -40,9 +40,9 @@ public class GhostStories
         var runner = new List<Vector3>();
         game.EachFrame(() =>
         {
-            if (game.state != GameGlobals.GameRunningStateName) return;
-            var race = game.hub.GetComponent<GhostRace>()!;
-            if (race.sampleCount > runner.Count) runner.Add(game.runner);
+            if (game.State != GameGlobals.GameRunningStateName) return;
+            var race = game.Hub.GetComponent<GhostRace>()!;
+            if (race.sampleCount > runner.Count) runner.Add(game.Runner);
         });
         PlayADailyRun(game, seconds: 20f);
         string file = GhostRace.FileFor("daily " + Day)!;
@@ -65,26 +65,26 @@ public class GhostStories
         game.RunUntil(() => game.IsShown("GameOverButtons"), 10f, "the card's buttons");
         game.Click("PlayAgainButton");
         game.Run(0.1f);
-        var race = game.hub.GetComponent<GhostRace>()!;
+        var race = game.Hub.GetComponent<GhostRace>()!;
         game.Expect(race.ghost != null && game.IsShown("GhostPanel"), "the day's ghost raced, its gap shown");
         var model = ScenePlayer.Named("GhostRunner");
         game.Expect(model.activeInHierarchy && model.GetComponentsInChildren<Collider>(includeInactive: true).Length == 0, "a ghost that can touch nothing");
         var pilot = new Pilot(game) { useKeys = true };
-        for (int i = 0; i < 300 && game.state == GameGlobals.GameRunningStateName; i++) pilot.Play();
+        for (int i = 0; i < 300 && game.State == GameGlobals.GameRunningStateName; i++) pilot.Play();
         // Racing costs nothing a frame: the quietest of three one-second windows of play.
         long fewest = long.MaxValue;
-        for (int w = 0; w < 3 && fewest != 0 && game.state == GameGlobals.GameRunningStateName; w++)
+        for (int w = 0; w < 3 && fewest != 0 && game.State == GameGlobals.GameRunningStateName; w++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
             for (int i = 0; i < 60; i++) pilot.Play();
             fewest = Math.Min(fewest, GC.GetAllocatedBytesForCurrentThread() - before);
         }
         game.Expect(fewest == 0, $"no bytes allocated a frame while racing (fewest {fewest} B in a second)");
-        int gap = (int)MathF.Round(model.transform.position.Z - game.runner.Z);
+        int gap = (int)MathF.Round(model.transform.position.Z - game.Runner.Z);
         game.Expect(game.Label("GhostPanel/gap") == $"GHOST {(gap > 0 ? "+" : "")}{gap} M", $"the HUD to show the ghost {gap} m ahead");
         // In the runner's lane, near it, the ghost fades: it must not hide the player.
         var look = model.GetComponentsInChildren<MeshRenderer>()[0].color.a;
-        bool inTheWay = MathF.Abs(model.transform.position.X - game.runner.X) < 3f && MathF.Abs(model.transform.position.Z - game.runner.Z) < 4f;
+        bool inTheWay = MathF.Abs(model.transform.position.X - game.Runner.X) < 3f && MathF.Abs(model.transform.position.Z - game.Runner.Z) < 4f;
         game.Expect(look < 0.5f && (!inTheWay || look < 0.15f), $"see-through, and fainter where it would hide the runner (alpha {look:0.00})");
         game.ExpectNoErrors();
     }
@@ -102,7 +102,7 @@ public class GhostStories
     public void A_ghost_of_another_track_or_a_damaged_one_is_refused_with_a_message_and_the_run_goes_on(string which, string says)
     {
         using var game = DailyPlayer();
-        string path = Path.Combine(Path.GetDirectoryName(game.savePath)!, "friend.ghost");
+        string path = Path.Combine(Path.GetDirectoryName(game.SavePath)!, "friend.ghost");
         var samples = Enumerable.Range(0, 50).Select(i => new GhostSample(0f, 0f, i * 4f, 'r')).ToArray();
         var ghost = new GhostFile { track = which.StartsWith("daily", StringComparison.Ordinal) || which.StartsWith("seed", StringComparison.Ordinal) ? which : "daily " + Day, samples = samples };
         byte[] bytes = ghost.Bytes();
@@ -113,8 +113,8 @@ public class GhostStories
 
         game.Click("DailyButton");
         game.Run(2f);
-        game.Expect(game.log.Warnings.Any(w => w.Message.Contains(says, StringComparison.Ordinal) && w.Message.Contains("goes on without a ghost", StringComparison.Ordinal)),
+        game.Expect(game.Log.Warnings.Any(w => w.Message.Contains(says, StringComparison.Ordinal) && w.Message.Contains("goes on without a ghost", StringComparison.Ordinal)),
             $"a message saying the ghost {says}");
-        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 40f && !game.IsShown("GhostPanel"), "the run going on, without a ghost");
+        game.Expect(game.State == GameGlobals.GameRunningStateName && game.Runner.Z > 40f && !game.IsShown("GhostPanel"), "the run going on, without a ghost");
     }
 }

@@ -17,7 +17,7 @@ public class LayoutStories
         game.Run(0.5f);
         game.Click("PlayButton");
         var pilot = new Pilot(game);
-        pilot.PlayUntil(() => game.runner.Z > 80f && game.IsShown("HighScorePanel"), 10f, "the runner to get going");
+        pilot.PlayUntil(() => game.Runner.Z > 80f && game.IsShown("HighScorePanel"), 10f, "the runner to get going");
 
         game.Press(Key.W);
         float highest = 0f;
@@ -31,7 +31,7 @@ public class LayoutStories
             game.Step();
         }
         // The jump really reaches the top band where the display sits.
-        game.Expect(highest > Screen.size.Y * 0.8f, $"the head to rise into the top fifth of the screen (highest at {highest:0} px)");
+        game.Expect(highest > Screen.Size.Y * 0.8f, $"the head to rise into the top fifth of the screen (highest at {highest:0} px)");
         game.ExpectNoErrors();
     }
 

@@ -15,7 +15,7 @@ public class MenuStories
         game.Run(0.5f);
         game.Expect(game.Label("ScoreBoard/best") == "4321" && game.Label("ScoreBoard/totalScore") == "98765" && game.Label("ScoreBoard/coins") == "765",
             "the menu board to show BEST 4321, SCORE 98765, COINS 765");
-        game.Expect(game.signDigits == "98765", "the sign in the clearing to spell 98765");
+        game.Expect(game.SignDigits == "98765", "the sign in the clearing to spell 98765");
 
         game.Click("ResetProgressButton");
         game.Run(0.4f);
@@ -30,7 +30,7 @@ public class MenuStories
         game.Run(0.5f);
         game.Expect(game.StoredOnDisk(StoredKeys.TotalCoins) == 0 && game.StoredOnDisk(StoredKeys.TotalScore) == 0, "YES to clear the totals on disk");
         game.Expect(game.StoredOnDisk(StoredKeys.HighScore) == 4321, "the record to stay");
-        game.Expect(game.Label("ScoreBoard/totalScore") == "0" && game.Label("ScoreBoard/coins") == "0" && game.signDigits == "0",
+        game.Expect(game.Label("ScoreBoard/totalScore") == "0" && game.Label("ScoreBoard/coins") == "0" && game.SignDigits == "0",
             "the menu and the sign to show the cleared totals at once");
         game.Expect(!game.IsShown("ResetProgressButton"), "START OVER gone, with nothing left to clear");
         game.ExpectNoErrors();
@@ -46,7 +46,7 @@ public class MenuStories
         game.Expect(!game.IsShown("ResetProgressButton"), "no START OVER on a save with nothing to clear");
 
         game.Click("PlayButton");
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
         game.RunUntil(() => game.IsShown("ContinueButton"), 6f, "the way back to the menu");
         game.Click("ContinueButton");
         game.Run(0.2f);

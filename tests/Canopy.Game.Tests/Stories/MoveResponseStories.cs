@@ -34,7 +34,7 @@ public class MoveResponseStories
         game.Run(0.5f);
         game.Click("PlayButton");
         var pilot = new Pilot(game) { useKeys = true };
-        pilot.PlayUntil(() => game.runner.Z > 60f, 10f, "the runner to get going");
+        pilot.PlayUntil(() => game.Runner.Z > 60f, 10f, "the runner to get going");
 
         var late = new List<string>();
         var all = new List<string>();
@@ -51,7 +51,7 @@ public class MoveResponseStories
             if (move == Move.LaneChange && ScenePlayer.Named("Player").transform.rotation == System.Numerics.Quaternion.Identity)
                 late.Add($"{key} in frame {GameTime.frameCount}: the runner had not begun to turn");
             int frames = 0;
-            Input.SetPointer(Screen.size * 0.5f, false);
+            Input.SetPointer(Screen.Size * 0.5f, false);
             while (!Moved(game, move, before) && frames < 6)
             {
                 game.Step();
@@ -61,7 +61,7 @@ public class MoveResponseStories
             all.Add(note);
             if (frames > (stepped ? 0 : 1)) late.Add(note);
             pilot.PlayFor(1.2f);
-            game.Expect(game.state == GameGlobals.GameRunningStateName, "the run to go on between the presses");
+            game.Expect(game.State == GameGlobals.GameRunningStateName, "the run to go on between the presses");
         }
         game.Expect(late.Count == 0, $"every {move} by {way} to show in the first picture drawn after its input was read; late: {string.Join("; ", late)} (all: {string.Join("; ", all)})");
     }
@@ -72,7 +72,7 @@ public class MoveResponseStories
     /// </summary>
     private static void SwipeUpTo(ScenePlayer game, Key key)
     {
-        var start = Screen.size * 0.5f;
+        var start = Screen.Size * 0.5f;
         var way = key switch
         {
             Key.W => System.Numerics.Vector2.UnitY,
@@ -89,8 +89,8 @@ public class MoveResponseStories
     /// <summary>On the ground, in the middle of a lane, upright, not in a move.</summary>
     private static bool Calm(ScenePlayer game)
     {
-        var r = game.hub.controller!;
-        float x = game.runner.X;
+        var r = game.Hub.controller!;
+        float x = game.Runner.X;
         return !r.isJumping && !r.isRolling && !r.isFalling && r.characterController!.isGrounded
                && MathF.Abs(x - 6f * MathF.Round(x / 6f)) < 0.001f && r.characterRotation == 0f;
     }
@@ -98,16 +98,16 @@ public class MoveResponseStories
     /// <summary>The key for the move (a lane change toward the middle, so it never meets the border) and what it will change.</summary>
     private static (Key key, float before) Aim(ScenePlayer game, Move move) => move switch
     {
-        Move.LaneChange => (game.runner.X > 0f ? Key.A : Key.D, game.runner.X),
-        Move.Jump => (Key.W, game.runner.Y),
+        Move.LaneChange => (game.Runner.X > 0f ? Key.A : Key.D, game.Runner.X),
+        Move.Jump => (Key.W, game.Runner.Y),
         _ => (Key.S, HeadHeight()),
     };
 
     // A lane change moves the drawn runner sideways, a jump lifts it, a roll brings its head down.
     private static bool Moved(ScenePlayer game, Move move, float before) => move switch
     {
-        Move.LaneChange => MathF.Abs(game.runner.X - before) > 0.01f,
-        Move.Jump => game.runner.Y > before + 0.1f,
+        Move.LaneChange => MathF.Abs(game.Runner.X - before) > 0.01f,
+        Move.Jump => game.Runner.Y > before + 0.1f,
         _ => HeadHeight() < before - 0.5f,
     };
 

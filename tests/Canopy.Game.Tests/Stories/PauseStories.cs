@@ -27,26 +27,26 @@ public class PauseStories
         using var game = StartIn(situation);
 
         Pause(game, way);
-        var before = game.runner;
-        game.Expect(game.state == GameGlobals.PauseGameStateName, "the game to be paused");
-        game.Expect(game.timeScale == 0f, "game time to stand still");
+        var before = game.Runner;
+        game.Expect(game.State == GameGlobals.PauseGameStateName, "the game to be paused");
+        game.Expect(game.TimeScale == 0f, "game time to stand still");
         game.Expect(game.IsOnTop("PausePanel"), $"the pause screen on top, nothing over it (covered by: {string.Join(", ", game.Covering("PausePanel"))})");
         game.Expect(game.Label("PausePanel/title") == "PAUSED", "the pause screen's title to read PAUSED");
         game.Expect(game.IsHeard("MusicPause"), "the pause music");
         foreach (var sound in RunSounds) game.Expect(!game.IsPlaying(sound), $"{sound} to be stopped while paused");
 
         game.Run(1f);
-        game.Expect(game.runner == before, $"the runner to stay where it was paused, at z {before.Z:0.0}");
+        game.Expect(game.Runner == before, $"the runner to stay where it was paused, at z {before.Z:0.0}");
         game.Expect(game.IsOnTop("PausePanel") && game.IsHeard("MusicPause"), "the pause screen and its music to stay");
 
         Resume(game, way);
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "the run to go on");
-        game.Expect(game.timeScale == 1f, "game time to run again");
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "the run to go on");
+        game.Expect(game.TimeScale == 1f, "game time to run again");
         game.Expect(!game.IsShown("PausePanel"), "the pause screen to be gone");
         game.Run(0.6f);
         game.Expect(game.IsHeard("MusicGameLoop"), "the game music back after the resume");
         game.Expect(!game.IsPlaying("MusicPause"), "the pause music to stop");
-        game.Expect(game.runner.Z > before.Z + 10f, "the runner to be running again");
+        game.Expect(game.Runner.Z > before.Z + 10f, "the runner to be running again");
         game.ExpectNoErrors();
     }
 
@@ -55,13 +55,13 @@ public class PauseStories
     {
         using var game = StartIn(Situation.PlainRunning);
         game.Press(Key.Escape);
-        game.Expect(game.state == GameGlobals.PauseGameStateName && game.IsOnTop("PausePanel"), "Escape to pause the run");
+        game.Expect(game.State == GameGlobals.PauseGameStateName && game.IsOnTop("PausePanel"), "Escape to pause the run");
 
         // Let go, then press again: a player who changes their mind at once is not ignored.
         game.Run(0.5f);
         game.Press(Key.Escape);
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "the second Escape, half a second later, to resume the run");
-        game.Expect(!game.IsShown("PausePanel") && game.timeScale == 1f, "the pause screen gone and game time running");
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "the second Escape, half a second later, to resume the run");
+        game.Expect(!game.IsShown("PausePanel") && game.TimeScale == 1f, "the pause screen gone and game time running");
         game.ExpectNoErrors();
     }
 
@@ -70,8 +70,8 @@ public class PauseStories
     {
         using var game = StartIn(Situation.PlainRunning);
         var pilot = new Pilot(game);
-        pilot.PlayUntil(() => RunningSounds(game).Any(s => s.heard), 30f, "a charging animal to be heard coming");
-        var animal = RunningSounds(game).First(s => s.heard).clip;
+        pilot.PlayUntil(() => RunningSounds(game).Any(s => s.Heard), 30f, "a charging animal to be heard coming");
+        var animal = RunningSounds(game).First(s => s.Heard).Clip;
 
         Pause(game, Way.Buttons);
         game.Run(0.5f);
@@ -79,7 +79,7 @@ public class PauseStories
 
         Resume(game, Way.Buttons);
         game.Run(0.1f);
-        game.Expect(RunningSounds(game).Any(s => s.clip == animal), $"{animal}'s running sound to come back after the resume");
+        game.Expect(RunningSounds(game).Any(s => s.Clip == animal), $"{animal}'s running sound to come back after the resume");
         game.ExpectNoErrors();
     }
 
@@ -118,7 +118,7 @@ public class PauseStories
     {
         using var game = StartIn(Situation.CombatZone);
         Pause(game, Way.Buttons);
-        game.Expect(!game.sounds.Any(s => s.clip.StartsWith("PlayerKarate", StringComparison.Ordinal)),
+        game.Expect(!game.Sounds.Any(s => s.Clip.StartsWith("PlayerKarate", StringComparison.Ordinal)),
             "no karate shout: the press was meant for the pause button, not for the enemy");
     }
 
@@ -153,7 +153,7 @@ public class PauseStories
             switch (situation)
             {
                 case Situation.PlainRunning:
-                    pilot.PlayUntil(() => game.runner.Z > 100f, 10f, "the runner to get going");
+                    pilot.PlayUntil(() => game.Runner.Z > 100f, 10f, "the runner to get going");
                     break;
                 case Situation.Chase:
                     pilot.PlayUntil(() => CriticalModeController.Instance?.currentState == CriticalModeController.CriticalModeState.onEnter, 60f,
@@ -166,7 +166,7 @@ public class PauseStories
                     pilot.PlayFor(0.6f);   // the fight has begun: its music has taken over
                     break;
                 case Situation.Tutorial:
-                    pilot.PlayUntil(() => game.onTutorial && game.IsFullyInView("MessageBoxPanel"), 10f, "the first tutorial message");
+                    pilot.PlayUntil(() => game.OnTutorial && game.IsFullyInView("MessageBoxPanel"), 10f, "the first tutorial message");
                     break;
             }
             return game;
@@ -193,5 +193,5 @@ public class PauseStories
     }
 
     /// <summary>The running sounds of the charging animals: sources on the track, not in the audio controller's groups.</summary>
-    private static List<Sound> RunningSounds(ScenePlayer game) => game.sounds.Where(s => s.source == "movingMesh").ToList();
+    private static List<Sound> RunningSounds(ScenePlayer game) => game.Sounds.Where(s => s.Source == "movingMesh").ToList();
 }

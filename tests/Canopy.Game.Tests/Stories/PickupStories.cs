@@ -17,7 +17,7 @@ public class PickupStories
     public void A_magnet_comes_early_pulls_in_coins_from_other_lanes_and_its_panel_runs_down_and_leaves()
     {
         using var game = StartRun();
-        var hub = game.hub;
+        var hub = game.Hub;
         var magnet = hub.powerupController!.getPowerUp(powerUpTypes.Vacuum)!;
         var seeker = new Seeker(game, ObjectType.PowerupVacuum);
         seeker.PlayUntil(() => magnet.active, 150f, "a magnet to be picked up");
@@ -42,7 +42,7 @@ public class PickupStories
                 if (trigger == null || coin.transform.position.Z < -1000f) continue;
                 bool caught = !trigger.enabled;
                 if (caught && watched.TryGetValue(coin, out bool was) && !was)
-                    farthest = MathF.Max(farthest, MathF.Abs(coin.transform.position.X - game.runner.X));
+                    farthest = MathF.Max(farthest, MathF.Abs(coin.transform.position.X - game.Runner.X));
                 watched[coin] = caught;
             }
         });
@@ -65,7 +65,7 @@ public class PickupStories
     public void A_letter_collected_shows_the_word_with_the_letters_so_far_in_red_and_the_count_moves_on()
     {
         using var game = StartRun();
-        var powerups = game.hub.powerupController!;
+        var powerups = game.Hub.powerupController!;
         string word = powerups.activeWord!;
         game.Expect(game.Label("lblCollectedLetterCount") == $"{word.Length}/0", $"the count to read {word.Length}/0 at the start");
         game.Expect(!game.IsShown("LetterBoardPanel"), "no word board before a letter");
@@ -88,8 +88,8 @@ public class PickupStories
     public void A_whole_word_pays_exactly_500_coins_in_twenty_steps_after_its_message()
     {
         using var game = StartRun();
-        var powerups = game.hub.powerupController!;
-        var score = game.hub.achievements!;
+        var powerups = game.Hub.powerupController!;
+        var score = game.Hub.achievements!;
         new Seeker(game, ObjectType.PickableLetter).PlayUntil(() => powerups.wordCompleted, 240f, "the word to be completed");
         string word = powerups.activeWord!.ToUpperInvariant();
         game.Run(0.2f);
@@ -114,14 +114,14 @@ public class PickupStories
     public void A_run_that_ends_while_the_bonus_is_still_to_come_saves_it_with_the_run()
     {
         using var game = StartRun();
-        var powerups = game.hub.powerupController!;
-        var score = game.hub.achievements!;
+        var powerups = game.Hub.powerupController!;
+        var score = game.Hub.achievements!;
         new Seeker(game, ObjectType.PickableFruit).PlayUntil(() => powerups.fruitsCompleted, 240f, "the fruit set to be completed");
         double completedAt = GameTime.unscaledTimeExact;
         int before = score.currentCoins;
 
         // The player runs straight into the next thing in the way, before the bonus is counted in (from 6 s on).
-        new Seeker(game, ObjectType.None).CrashUntil(() => game.state == GameGlobals.GameOverStateName, 5.8f);
+        new Seeker(game, ObjectType.None).CrashUntil(() => game.State == GameGlobals.GameOverStateName, 5.8f);
         game.Expect(GameTime.unscaledTimeExact - completedAt < 6f, "the run to end before the bonus was counted in");
         game.Expect(score.currentCoins >= before + 500, $"the 500 coins in the run's coins at the end ({before} before, {score.currentCoins} at the end)");
         int coins = score.currentCoins;
@@ -135,7 +135,7 @@ public class PickupStories
     public void A_whole_fruit_set_is_cheered_on_the_message_board()
     {
         using var game = StartRun();
-        var powerups = game.hub.powerupController!;
+        var powerups = game.Hub.powerupController!;
         int size = powerups.activeFruits;
         new Seeker(game, ObjectType.PickableFruit).PlayUntil(() => powerups.fruitsCompleted, 240f, "the fruit set to be completed");
         game.Expect(game.Label("lblCollectedFruitCount") == $"{size}/{size}", $"the fruit count to read {size}/{size}");
@@ -200,7 +200,7 @@ public class PickupStories
             while (!condition())
             {
                 if (GameTime.unscaledTimeExact >= end) game.Fail($"Ran {maxSeconds:0.#} s into the way of things without the run ending.");
-                var at = game.runner;
+                var at = game.Runner;
                 int lane = Lane(at.X), goal = lane;
                 float nearest = float.MaxValue;
                 for (int l = -1; l <= 1; l++)
@@ -232,12 +232,12 @@ public class PickupStories
             while (!condition())
             {
                 if (GameTime.unscaledTimeExact >= end) game.Fail($"Played {maxSeconds:0.#} s for {waitingFor}; it did not happen.");
-                if (game.state == GameGlobals.GameOverStateName) game.Fail($"The run ended before {waitingFor}.");
-                var runner = game.hub.controller!;
-                var at = game.runner;
+                if (game.State == GameGlobals.GameOverStateName) game.Fail($"The run ended before {waitingFor}.");
+                var runner = game.Hub.controller!;
+                var at = game.Runner;
                 var key = Swerve(runner);
                 if (key != Key.None) _nextSwerve = GameTime.unscaledTimeExact + 0.4;
-                else if (game.hub.isInGamePlay()) key = _reader.Decide(runner, at);
+                else if (game.Hub.isInGamePlay()) key = _reader.Decide(runner, at);
                 if (key is Key.A or Key.D && runner.isRolling && Blocked(Lane(at.X), at.Z - 2f, 14f, high: true)) key = Key.None;
                 if (key == Key.None) game.Step();
                 else game.Press(key);
@@ -247,7 +247,7 @@ public class PickupStories
         private Key Swerve(Controller controller)
         {
             if (GameTime.unscaledTimeExact < _nextSwerve || controller.isRolling || controller.isJumping) return Key.None;
-            var runner = game.runner;
+            var runner = game.Runner;
             var target = NearestAhead(runner);
             if (target == null) return Key.None;
             int lane = Lane(runner.X), goal = Lane(target.Value.X);
@@ -259,7 +259,7 @@ public class PickupStories
         private Vector3? NearestAhead(Vector3 runner)
         {
             Vector3? best = null;
-            foreach (var o in game.hub.trackGenerator!.trackObjectPool)
+            foreach (var o in game.Hub.trackGenerator!.trackObjectPool)
             {
                 var t = o.GetComponent<TrackObject>()!;
                 if (t.objectType != wanted || !t.positioned || !o.activeInHierarchy) continue;

@@ -25,7 +25,7 @@ public class PlayerSegmentStories
         game.Run(0.3f);
         string list = game.Label("PlayerSegmentsWindow/window/list");
         game.Expect(game.IsOnTop("PlayerSegmentsWindow"), "the window of the player's segments on top");
-        game.Expect(game.Label("PlayerSegmentsWindow/window/folderBand/folder") == "FOLDER  " + game.segmentsFolder, "the folder named");
+        game.Expect(game.Label("PlayerSegmentsWindow/window/folderBand/folder") == "FOLDER  " + game.SegmentsFolder, "the folder named");
         game.Expect(list.Contains("LAID  fences.seg", StringComparison.Ordinal), "fences.seg listed as laid");
         game.Expect(list.Contains("REFUSED  wall.seg:6: the runner cannot get past z = ", StringComparison.Ordinal)
                     && list.Contains("(MovingGireffe)", StringComparison.Ordinal), "wall.seg refused with its line and what stands in the way");
@@ -53,7 +53,7 @@ public class PlayerSegmentStories
         game.EachFrame(() =>
         {
             foreach (var t in Laid().OrderBy(t => t.transform.position.Z))
-                if (t.transform.position.Z >= 0f && game.runner.Z >= t.transform.position.Z && game.runner.Z < t.transform.position.Z + t.zSize
+                if (t.transform.position.Z >= 0f && game.Runner.Z >= t.transform.position.Z && game.Runner.Z < t.transform.position.Z + t.zSize
                     && (order.Count == 0 || order[^1] != t.ID))
                     order.Add(t.ID);
         });
@@ -90,5 +90,5 @@ public class PlayerSegmentStories
     private static bool OnTrack(string id) => Laid().Any(t => t.ID == id);
 
     private static bool RunnerInside(ScenePlayer game, string id)
-        => Laid().Any(t => t.ID == id && game.runner.Z > t.transform.position.Z + 10f && game.runner.Z < t.transform.position.Z + t.zSize);
+        => Laid().Any(t => t.ID == id && game.Runner.Z > t.transform.position.Z + 10f && game.Runner.Z < t.transform.position.Z + t.zSize);
 }

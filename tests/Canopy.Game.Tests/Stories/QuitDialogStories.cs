@@ -11,7 +11,7 @@ public class QuitDialogStories
     {
         var game = new ScenePlayer().AsReturningPlayer().Boot();
         game.Run(0.5f);
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("PlayButton"), "the opening screen with its PLAY button");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsShown("PlayButton"), "the opening screen with its PLAY button");
         return game;
     }
 
@@ -34,8 +34,8 @@ public class QuitDialogStories
 
         game.Click("no");
         game.RunUntil(() => !game.IsShown("DialogPanel"), 1f, "the dialog to close");
-        game.Expect(!game.quitRequested, "the game to keep running");
-        game.Expect(game.state == GameGlobals.OpeningSceneStateName && game.IsShown("PlayButton"), "the opening screen again");
+        game.Expect(!game.QuitRequested, "the game to keep running");
+        game.Expect(game.State == GameGlobals.OpeningSceneStateName && game.IsShown("PlayButton"), "the opening screen again");
 
         game.Press(Key.Escape);
         game.Run(0.3f);
@@ -65,7 +65,7 @@ public class QuitDialogStories
         ExpectTheQuestion(game);
 
         game.Click("yes");
-        game.Expect(game.quitRequested, "the game to quit");
+        game.Expect(game.QuitRequested, "the game to quit");
         game.ExpectNoErrors();
     }
 }

@@ -13,18 +13,18 @@ public class RunLineStories
     public void A_given_up_run_and_a_fallen_one_each_print_their_line_once_with_the_numbers_shown()
     {
         using var game = new ScenePlayer().AsReturningPlayer().Boot();
-        var score = game.hub.achievements!;
+        var score = game.Hub.achievements!;
         var pilot = new Pilot(game);
         game.Click("PlayButton");
-        pilot.PlayUntil(() => game.runner.Z > 150f, 10f, "the runner to get going");
+        pilot.PlayUntil(() => game.Runner.Z > 150f, 10f, "the runner to get going");
         game.Click("PauseButton");
-        var first = RunReport.Line(1, score.currentScore, score.currentCoins, game.runner.Z);
+        var first = RunReport.Line(1, score.currentScore, score.currentCoins, game.Runner.Z);
         game.Click("MenuButton");
         game.Expect(RunLines(game).SequenceEqual(new[] { first }), $"the given-up run's line \"{first}\"");
 
         game.Click("PlayButton");
-        game.RunUntil(() => game.state == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
-        var second = RunReport.Line(2, score.currentScore, score.currentCoins, game.runner.Z);
+        game.RunUntil(() => game.State == GameGlobals.GameOverStateName, 40f, "the runner to run into something");
+        var second = RunReport.Line(2, score.currentScore, score.currentCoins, game.Runner.Z);
         game.Run(3f);
         game.Expect(RunLines(game).SequenceEqual(new[] { first, second }), $"the fallen run's line \"{second}\", once");
         game.Expect(second.StartsWith("run 2 ended: score ", StringComparison.Ordinal) && second.Contains(", distance ", StringComparison.Ordinal)
@@ -49,5 +49,5 @@ public class RunLineStories
     }
 
     private static List<string> RunLines(ScenePlayer game)
-        => game.log.Entries.Where(e => e.Level == LogLevel.Info && RunReport.IsRunLine(e.Message)).Select(e => e.Message).ToList();
+        => game.Log.Entries.Where(e => e.Level == LogLevel.Info && RunReport.IsRunLine(e.Message)).Select(e => e.Message).ToList();
 }

@@ -31,10 +31,10 @@ public sealed class ScenePlayer : IDisposable
     private double _mixPending;
     private bool _disposed;
 
-    public LogCapture log { get; }
+    public LogCapture Log { get; }
 
     /// <summary>The save file of this game; it outlives <see cref="Restart"/> and goes with <see cref="Dispose"/>.</summary>
-    public string savePath { get; }
+    public string SavePath { get; }
 
     /// <summary>A fresh host on an empty save; <see cref="Boot"/> starts the game.</summary>
     public ScenePlayer(bool autoplay = false, int seed = 12345)
@@ -43,8 +43,8 @@ public sealed class ScenePlayer : IDisposable
         _seed = seed;
         _folder = Path.Combine(Path.GetTempPath(), "canopy-story-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
-        savePath = Path.Combine(_folder, DataFolder.StoreFileName);
-        log = new LogCapture();
+        SavePath = Path.Combine(_folder, DataFolder.StoreFileName);
+        Log = new LogCapture();
         StartHost();
     }
 
@@ -52,7 +52,7 @@ public sealed class ScenePlayer : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        log.Dispose();
+        Log.Dispose();
         EngineHost.Reset();
         PlayerSegments.folder = null;
         try { Directory.Delete(_folder, recursive: true); }
@@ -63,9 +63,9 @@ public sealed class ScenePlayer : IDisposable
     {
         EngineHost.Reset(_seed);
         _mixPending = 0;
-        KeyValueStore.Open(savePath);
+        KeyValueStore.Open(SavePath);
         // As the host does: the player's segments folder is in the data folder.
-        PlayerSegments.folder = segmentsFolder;
+        PlayerSegments.folder = SegmentsFolder;
         PlayerSegments.tryOut = null;
         GameContent.Register(_autoplay);
     }
@@ -81,13 +81,13 @@ public sealed class ScenePlayer : IDisposable
     }
 
     /// <summary>The player's own segments folder in this game's data folder.</summary>
-    public string segmentsFolder => Path.Combine(_folder, PlayerSegments.FolderName);
+    public string SegmentsFolder => Path.Combine(_folder, PlayerSegments.FolderName);
 
     /// <summary>Puts segment files into the player's folder, as a player would before starting the game.</summary>
     public ScenePlayer WithPlayerSegments(params (string file, string text)[] files)
     {
-        Directory.CreateDirectory(segmentsFolder);
-        foreach (var (file, text) in files) File.WriteAllText(Path.Combine(segmentsFolder, file), text);
+        Directory.CreateDirectory(SegmentsFolder);
+        foreach (var (file, text) in files) File.WriteAllText(Path.Combine(SegmentsFolder, file), text);
         return this;
     }
 
@@ -101,7 +101,7 @@ public sealed class ScenePlayer : IDisposable
     /// <summary>The value as the file on disk holds it: what a restart would read.</summary>
     public int? StoredOnDisk(string key)
     {
-        var file = new KeyValueFile(savePath);
+        var file = new KeyValueFile(SavePath);
         file.Load();
         return file.HasKey(key) ? file.GetInt(key) : null;
     }
@@ -247,7 +247,7 @@ public sealed class ScenePlayer : IDisposable
     /// <summary>A tap on the 3D view (nothing of the interface there), as a fight move is made.</summary>
     public void Tap(Vector2? point = null)
     {
-        var at = point ?? Screen.size * 0.5f;
+        var at = point ?? Screen.Size * 0.5f;
         Input.SetPointer(at, true);
         Step();
         Input.SetPointer(at, false);
@@ -272,7 +272,7 @@ public sealed class ScenePlayer : IDisposable
             SwipeDirection.Left => -Vector2.UnitX,
             _ => throw new ArgumentOutOfRangeException(nameof(direction), direction, "A swipe goes up, down, left or right."),
         };
-        var start = Screen.size * 0.5f;
+        var start = Screen.Size * 0.5f;
         Input.SetPointer(start, true);
         Step();
         Input.SetPointer(start + dir * (SwipeLength * 0.5f), true);
@@ -285,28 +285,28 @@ public sealed class ScenePlayer : IDisposable
 
     // --- reading -------------------------------------------------------------------------------
 
-    public GameGlobals hub => GameGlobals.Instance ?? Fail<GameGlobals>("The game has no hub: the main scene is not running.");
+    public GameGlobals Hub => GameGlobals.Instance ?? Fail<GameGlobals>("The game has no hub: the main scene is not running.");
 
     /// <summary>The game state the flow is in now.</summary>
-    public string? state => GameGlobals.Instance?.currentGameState;
+    public string? State => GameGlobals.Instance?.currentGameState;
 
-    public float timeScale => GameTime.timeScale;
+    public float TimeScale => GameTime.timeScale;
 
-    public Vector3 runner => Named("Player").transform.position;
+    public Vector3 Runner => Named("Player").transform.position;
 
-    public Vector3 camera => Named("Main Camera").transform.position;
+    public Vector3 Camera => Named("Main Camera").transform.position;
 
     /// <summary>The game has asked the host to stop.</summary>
-    public bool quitRequested => Application.quitRequested;
+    public bool QuitRequested => Application.quitRequested;
 
     /// <summary>The track segment under the runner: the laid (active) copy whose stretch of z holds the runner.</summary>
-    public Canopy.Game.Track? segment
+    public Canopy.Game.Track? Segment
     {
         get
         {
             var generator = GameGlobals.Instance?.trackGenerator;
             if (generator == null) return null;
-            float z = runner.Z;
+            float z = Runner.Z;
             Canopy.Game.Track? found = null;
             Look(generator.tutorialTrackInstance);
             foreach (var o in generator.startTrackPool) Look(o);
@@ -325,10 +325,10 @@ public sealed class ScenePlayer : IDisposable
     }
 
     /// <summary>The runner is on the tutorial's segment.</summary>
-    public bool onTutorial => segment is { } t && t.sceneObject == hub.trackGenerator?.tutorialTrackInstance;
+    public bool OnTutorial => Segment is { } t && t.sceneObject == Hub.trackGenerator?.tutorialTrackInstance;
 
     /// <summary>The digits the score board in the clearing spells, left to right as the camera sees them.</summary>
-    public string signDigits
+    public string SignDigits
     {
         get
         {
@@ -362,13 +362,13 @@ public sealed class ScenePlayer : IDisposable
 
     public Rect RectOf(string nameOrPath) => Screen.RectOf(Element(nameOrPath));
 
-    public List<Sound> sounds => Sound.Playing();
+    public List<Sound> Sounds => Sound.Playing();
 
     /// <summary>The clip is playing somewhere, loud enough to hear.</summary>
-    public bool IsHeard(string clip) => Sound.Playing().Any(s => s.clip == clip && s.heard);
+    public bool IsHeard(string clip) => Sound.Playing().Any(s => s.Clip == clip && s.Heard);
 
     /// <summary>The clip is playing somewhere, even at no volume (a fade's first or last frame, a far animal).</summary>
-    public bool IsPlaying(string clip) => Sound.Playing().Any(s => s.clip == clip);
+    public bool IsPlaying(string clip) => Sound.Playing().Any(s => s.Clip == clip);
 
     private static SceneObject Element(string nameOrPath)
         => Screen.Find(nameOrPath) ?? Fail<SceneObject>($"There is no interface object '{nameOrPath}' in the scene.");
@@ -384,12 +384,12 @@ public sealed class ScenePlayer : IDisposable
     {
         var b = new StringBuilder();
         var inv = CultureInfo.InvariantCulture;
-        b.Append(inv, $"At {GameTime.unscaledTime:0.00} s (frame {GameTime.frameCount}), state {state ?? "(none)"}, time scale {GameTime.timeScale:0.##}").AppendLine();
+        b.Append(inv, $"At {GameTime.unscaledTime:0.00} s (frame {GameTime.frameCount}), state {State ?? "(none)"}, time scale {GameTime.timeScale:0.##}").AppendLine();
         b.AppendLine(Screen.Describe());
         b.Append("sounds playing: ").AppendJoin(", ", Sound.Playing()).AppendLine();
         if (SceneObject.Find("Player") is { } p) b.Append(inv, $"runner at {Show(p.transform.position)}");
         if (SceneObject.Find("Main Camera") is { } c) b.Append(inv, $", camera at {Show(c.transform.position)}");
-        var errors = log.Errors.Select(e => e.Message.Split('\n')[0]).ToList();
+        var errors = Log.Errors.Select(e => e.Message.Split('\n')[0]).ToList();
         if (errors.Count > 0) b.AppendLine().Append("errors logged: ").AppendJoin(" | ", errors);
         return b.ToString();
 
@@ -402,7 +402,7 @@ public sealed class ScenePlayer : IDisposable
         if (!fact) Fail("Expected " + what + ".");
     }
 
-    public void ExpectNoErrors() => Expect(!log.Errors.Any(), "no error in the log");
+    public void ExpectNoErrors() => Expect(!Log.Errors.Any(), "no error in the log");
 
     [System.Diagnostics.CodeAnalysis.DoesNotReturn]
     public void Fail(string message) => throw new XunitException(message + "\n" + Describe());

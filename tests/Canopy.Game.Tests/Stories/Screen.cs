@@ -12,9 +12,9 @@ namespace Canopy.Game.Tests.Stories;
 /// </summary>
 public static class Screen
 {
-    public static Vector2 size => new(Input.screenWidth, Input.screenHeight);
+    public static Vector2 Size => new(Input.screenWidth, Input.screenHeight);
 
-    private static Rect screenRect => new(0f, 0f, Input.screenWidth, Input.screenHeight);
+    private static Rect ScreenRect => new(0f, 0f, Input.screenWidth, Input.screenHeight);
 
     // --- finding ---------------------------------------------------------------------------------
 
@@ -71,7 +71,7 @@ public static class Screen
         if (!g.isActiveAndEnabled || !g.isLaidOut || g.drawColor.a <= 0.004f) return false;
         if (g is Text text && text.visibleText.IsWhiteSpace()) return false;
         if (g is Image image && image.fillAmount <= 0f) return false;
-        return Overlap(g.screenRect, screenRect) is { width: > 0f, height: > 0f };
+        return Overlap(g.screenRect, ScreenRect) is { width: > 0f, height: > 0f };
     }
 
     /// <summary>Active, on a canvas, inside the screen and not fully transparent: it or something under it is drawn.</summary>
@@ -82,7 +82,7 @@ public static class Screen
     {
         if (!IsShown(o)) return false;
         var r = RectOf(o);
-        var s = screenRect;
+        var s = ScreenRect;
         const float slack = 0.5f;
         return r.xMin >= s.xMin - slack && r.yMin >= s.yMin - slack && r.xMax <= s.xMax + slack && r.yMax <= s.yMax + slack;
     }
@@ -126,7 +126,7 @@ public static class Screen
         for (int i = 0; i < list.Count; i++)
             if (IsUnder(list[i].sceneObject, o)) { first = i; break; }
         if (first < 0) return covering;
-        var area = Overlap(RectOf(o), screenRect);
+        var area = Overlap(RectOf(o), ScreenRect);
         for (int i = first + 1; i < list.Count; i++)
         {
             var g = list[i];

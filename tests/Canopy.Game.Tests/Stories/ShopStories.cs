@@ -20,14 +20,14 @@ public class ShopStories
         game.Run(0.5f);
         game.Click(ShopBuilder.ShopButtonName);
         game.Run(0.3f);
-        game.Expect(game.state == ShopBuilder.OpenStateName && game.IsOnTop("ShopWindow"), "the shop open, on top of everything");
+        game.Expect(game.State == ShopBuilder.OpenStateName && game.IsOnTop("ShopWindow"), "the shop open, on top of everything");
         return game;
     }
 
     /// <summary>The runner's model carries a piece of this name (the model on the runner, wherever it stands).</summary>
     private static bool Wears(ScenePlayer game, string piece)
     {
-        var model = game.hub.playerController;
+        var model = game.Hub.playerController;
         return model.IsAlive() && FindBelow(model!.transform, piece);
 
         static bool FindBelow(Transform t, string name)
@@ -183,10 +183,10 @@ public class ShopStories
         game.Click(ShopBuilder.CloseButtonName);
         game.Run(0.3f);
         game.Click("PlayButton");
-        new Pilot(game).PlayUntil(() => game.runner.Z > 60f, 10f, "the run to get going");
-        game.Expect(Wears(game, RangersHat) && game.hub.player!.transform.Find("playerController/mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1") != null,
+        new Pilot(game).PlayUntil(() => game.Runner.Z > 60f, 10f, "the run to get going");
+        game.Expect(Wears(game, RangersHat) && game.Hub.player!.transform.Find("playerController/mixamorig:Hips/mixamorig:Spine/mixamorig:Spine1") != null,
             "the ranger running, with the spine the magnet hangs on");
-        game.Expect(game.hub.controller!.playerAnimator!.currentStateName == "run", "the ranger running the runner's run");
+        game.Expect(game.Hub.controller!.playerAnimator!.currentStateName == "run", "the ranger running the runner's run");
 
         game.Restart();
         game.Run(0.5f);
@@ -203,21 +203,21 @@ public class ShopStories
         using var game = InTheShop((StoredKeys.CharacterUnlocked(1), 1));
         game.Click(ShopBuilder.CloseButtonName);
         game.Run(0.3f);
-        var first = game.hub.playerController;
+        var first = game.Hub.playerController;
 
         for (int run = 1; run <= 2; run++)
         {
             game.Click("PlayButton");
-            new Pilot(game).PlayUntil(() => game.runner.Z > 60f, 10f, $"run {run} to get going");
-            game.Expect(ReferenceEquals(game.hub.playerController, first) && Wears(game, ExplorersHelmet),
+            new Pilot(game).PlayUntil(() => game.Runner.Z > 60f, 10f, $"run {run} to get going");
+            game.Expect(ReferenceEquals(game.Hub.playerController, first) && Wears(game, ExplorersHelmet),
                 $"run {run} in the explorer's own model, not a new copy");
-            game.Expect(game.hub.controller!.playerAnimator!.currentStateName == "run", $"the explorer running in run {run}");
+            game.Expect(game.Hub.controller!.playerAnimator!.currentStateName == "run", $"the explorer running in run {run}");
             game.Click("PauseButton");
             game.Click("MenuButton");
             game.Run(0.5f);
         }
-        game.Expect(ReferenceEquals(game.hub.playerController!.transform.parent, game.hub.player!.transform)
-                    && game.hub.playerController.transform.localPosition == System.Numerics.Vector3.Zero, "the kept model back on the runner");
+        game.Expect(ReferenceEquals(game.Hub.playerController!.transform.parent, game.Hub.player!.transform)
+                    && game.Hub.playerController.transform.localPosition == System.Numerics.Vector3.Zero, "the kept model back on the runner");
 
         game.Click(ShopBuilder.ShopButtonName);
         game.Run(0.3f);
@@ -225,13 +225,13 @@ public class ShopStories
         game.Run(0.3f);
         game.Click("yes");
         game.Run(0.5f);
-        var ranger = game.hub.playerController;
+        var ranger = game.Hub.playerController;
         game.Expect(!ReferenceEquals(ranger, first) && Wears(game, RangersHat) && !first.IsAlive(), "the ranger's own model, the explorer's gone");
         game.Click(ShopBuilder.CloseButtonName);
         game.Run(0.3f);
         game.Click("PlayButton");
-        new Pilot(game).PlayUntil(() => game.runner.Z > 60f, 10f, "the ranger's run to get going");
-        game.Expect(ReferenceEquals(game.hub.playerController, ranger), "the ranger's run in the model the shop put on");
+        new Pilot(game).PlayUntil(() => game.Runner.Z > 60f, 10f, "the ranger's run to get going");
+        game.Expect(ReferenceEquals(game.Hub.playerController, ranger), "the ranger's run in the model the shop put on");
         game.ExpectNoErrors();
     }
 
@@ -241,7 +241,7 @@ public class ShopStories
         using var game = InTheShop((StoredKeys.SelectedCharacter, 17));
         game.Expect(Wears(game, ExplorersHelmet), "the explorer on the runner");
         ExpectButton(game, "Explorer", "SELECTED");
-        game.Expect(game.log.Warnings.Count(w => w.Message.Contains(StoredKeys.SelectedCharacter, StringComparison.Ordinal)) == 1, "the damaged choice reported once");
+        game.Expect(game.Log.Warnings.Count(w => w.Message.Contains(StoredKeys.SelectedCharacter, StringComparison.Ordinal)) == 1, "the damaged choice reported once");
         game.Expect(game.StoredOnDisk(StoredKeys.SelectedCharacter) == 17, "the stored value kept as it was");
         game.ExpectNoErrors();
     }
@@ -250,17 +250,17 @@ public class ShopStories
     public void Escape_closes_the_shop_without_also_asking_to_quit_and_answers_a_question_first()
     {
         using var game = InTheShop((StoredKeys.TotalCoins, 5000));
-        const string QuitQuestion = "Are you sure you want to quit the game ?";
+        const string quitQuestion = "Are you sure you want to quit the game ?";
 
         game.Press(Key.Escape);
-        game.Expect(!game.IsShown("ShopWindow") && game.IsShown("PlayButton") && game.state == GameGlobals.OpeningSceneStateName, "Escape to close the shop");
+        game.Expect(!game.IsShown("ShopWindow") && game.IsShown("PlayButton") && game.State == GameGlobals.OpeningSceneStateName, "Escape to close the shop");
         game.Run(0.5f);
-        game.Expect(!game.IsShown("DialogPanel") && !game.quitRequested, "the same press not also taken as a wish to quit");
+        game.Expect(!game.IsShown("DialogPanel") && !game.QuitRequested, "the same press not also taken as a wish to quit");
         // The press was the back key's: the next one is taken once its 51 frames have passed.
         game.Run(0.5f);
         game.Press(Key.Escape);
         game.Run(0.3f);
-        game.Expect(game.IsShown("DialogPanel") && game.Label("DialogPanel/box/message") == QuitQuestion, "the next Escape on the menu to ask about quitting");
+        game.Expect(game.IsShown("DialogPanel") && game.Label("DialogPanel/box/message") == quitQuestion, "the next Escape on the menu to ask about quitting");
         game.Click("no");
         game.Run(0.5f);
 
@@ -284,7 +284,7 @@ public class ShopStories
 
         game.Click(ShopBuilder.CloseButtonName);
         game.Run(0.3f);
-        game.Expect(!game.IsShown("ShopWindow") && game.IsOnTop("PlayButton") && game.state == GameGlobals.OpeningSceneStateName, "the menu again");
+        game.Expect(!game.IsShown("ShopWindow") && game.IsOnTop("PlayButton") && game.State == GameGlobals.OpeningSceneStateName, "the menu again");
         game.Press(Key.Escape);
         game.Run(0.3f);
         game.Expect(game.IsShown("DialogPanel") && game.Label("DialogPanel/box/message") == "Are you sure you want to quit the game ?", "Escape on the menu to ask about quitting at once");

@@ -3,12 +3,12 @@ using Canopy.Engine;
 namespace Canopy.Game.Tests.Stories;
 
 /// <summary>A sound that is playing: its clip, the object it plays on and how loud it is now.</summary>
-public readonly record struct Sound(string clip, string source, float volume)
+public readonly record struct Sound(string Clip, string Source, float Volume)
 {
     /// <summary>Playing loud enough to be heard (a fade that has just started or ended is at 0).</summary>
-    public bool heard => volume > 0.001f;
+    public bool Heard => Volume > 0.001f;
 
-    public override string ToString() => $"{clip} ({source}, {volume:0.00})";
+    public override string ToString() => $"{Clip} ({Source}, {Volume:0.00})";
 
     /// <summary>
     /// Every audio source of the active scene that is playing: the audio controller's groups and the

@@ -18,7 +18,7 @@ public class SoundDeviceStories
         private bool _heardAny;
 
         /// <summary>The longest stretch of pure digital silence since the first sound, in ms.</summary>
-        public double longestSilenceMs { get; private set; }
+        public double LongestSilenceMs { get; private set; }
 
         public void FrameShown()
         {
@@ -38,7 +38,7 @@ public class SoundDeviceStories
                     bool silent = _block[2 * k] == 0f && _block[2 * k + 1] == 0f;
                     _heardAny |= !silent;
                     _silentRun = silent && _heardAny ? _silentRun + 1 : 0;
-                    longestSilenceMs = Math.Max(longestSilenceMs, 1000.0 * _silentRun / feed.outputRate);
+                    LongestSilenceMs = Math.Max(LongestSilenceMs, 1000.0 * _silentRun / feed.outputRate);
                 }
                 _deviceSeconds += (double)Block / feed.outputRate;
             }
@@ -57,7 +57,7 @@ public class SoundDeviceStories
         device.Stall(0.2);
         game.Run(1f);
 
-        game.Expect(device.longestSilenceMs < 1.0, $"no silence in what the device played (the longest stretch was {device.longestSilenceMs:0.0} ms)");
+        game.Expect(device.LongestSilenceMs < 1.0, $"no silence in what the device played (the longest stretch was {device.LongestSilenceMs:0.0} ms)");
         game.Expect(game.IsHeard("MusicStart"), "the opening music still playing");
         game.ExpectNoErrors();
     }

@@ -15,7 +15,7 @@ public class SoundSwitchStories
     }
 
     private static void ExpectSilence(ScenePlayer game)
-        => game.Expect(!game.sounds.Any(s => s.heard), "no sound at all");
+        => game.Expect(!game.Sounds.Any(s => s.Heard), "no sound at all");
 
     [Fact]
     public void Sound_switched_off_stays_off_after_a_restart_until_it_is_switched_on_again()
@@ -39,7 +39,7 @@ public class SoundSwitchStories
         // A whole run in silence: footsteps, coins and charging animals too.
         game.Click("PlayButton");
         var pilot = new Pilot(game);
-        pilot.PlayUntil(() => game.runner.Z > 300f, 15f, "the runner to get well into the run");
+        pilot.PlayUntil(() => game.Runner.Z > 300f, 15f, "the runner to get well into the run");
         ExpectSilence(game);
         game.Click("PauseButton");
         ExpectSilence(game);

@@ -28,7 +28,7 @@ public class TrackAheadStories
         int framesChecked = 0;
         game.EachFrame(() =>
         {
-            if (covered != null || game.state != GameGlobals.GameRunningStateName) return;
+            if (covered != null || game.State != GameGlobals.GameRunningStateName) return;
             framesChecked++;
             if (TrackAhead.FirstOver(TrackAhead.Band()) is { } hit)
                 covered = $"{Screen.PathOf(hit.graphic.sceneObject)} at {hit.graphic.screenRect} lies over the track ahead ({hit.box}), frame {GameTime.frameCount}";

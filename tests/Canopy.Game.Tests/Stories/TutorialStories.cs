@@ -51,7 +51,7 @@ public class TutorialStories
         });
 
         var pilot = new Pilot(game);
-        pilot.PlayUntil(() => game.segment != null && !game.onTutorial, 80f, "the first segment after the tutorial's trail");
+        pilot.PlayUntil(() => game.Segment != null && !game.OnTutorial, 80f, "the first segment after the tutorial's trail");
         // The last message is read on the real track; then the board goes.
         pilot.PlayUntil(() => !game.IsShown("MessageBoxPanel"), 4f, "the tutorial's board to leave the screen once its last message is read");
 
@@ -60,7 +60,7 @@ public class TutorialStories
             game.Expect(longest.GetValueOrDefault(message) >= ReadingSeconds - 1e-3f,
                 $"\"{message}\" fully on the board for at least {ReadingSeconds} s (the board showed: {seen})");
         game.Expect(order.Where(Messages.Contains).SequenceEqual(Messages), $"the messages in the order of the moves (the board showed: {seen})");
-        game.Expect(game.state == GameGlobals.GameRunningStateName, "the run to go on past the tutorial");
+        game.Expect(game.State == GameGlobals.GameRunningStateName, "the run to go on past the tutorial");
         game.Expect(game.Stored(StoredKeys.Tutorial) == 1 && game.StoredOnDisk(StoredKeys.Tutorial) == 1, "the save to hold the tutorial as done");
         game.ExpectNoErrors();
 
@@ -69,7 +69,7 @@ public class TutorialStories
         game.Run(0.5f);
         game.Click("PlayButton");
         game.Run(0.5f);
-        game.Expect(game.segment != null && !game.onTutorial, "a run after the tutorial to start on the real track");
+        game.Expect(game.Segment != null && !game.OnTutorial, "a run after the tutorial to start on the real track");
     }
 
     // Each lesson: what the board tells, and the placeholder of the obstacle that asks for the move.
@@ -99,7 +99,7 @@ public class TutorialStories
         bool handWasShown = false;
         game.EachFrame(() =>
         {
-            if (!game.onTutorial) return;
+            if (!game.OnTutorial) return;
             double now = GameTime.unscaledTimeExact;
             string? text = game.IsFullyInView("MessageBoxPanel") ? game.Label("lblMessage") : null;
             foreach (var (instruction, obstacle) in lessons)
@@ -114,7 +114,7 @@ public class TutorialStories
             if (hand) ExpectHandBesideRunner(game);
         });
 
-        new Pilot(game).PlayUntil(() => !game.onTutorial, 80f, "the end of the tutorial's trail");
+        new Pilot(game).PlayUntil(() => !game.OnTutorial, 80f, "the end of the tutorial's trail");
 
         foreach (var (instruction, obstacle) in lessons)
             game.Expect(read.ContainsKey(instruction) && handShown.ContainsKey(instruction) && met.ContainsKey(obstacle),
@@ -131,22 +131,22 @@ public class TutorialStories
     public void Skip_tutorial_on_the_pause_screen_stores_it_as_done_and_runs_on_the_real_track()
     {
         using var game = FirstRun();
-        new Pilot(game).PlayUntil(() => game.onTutorial && game.IsFullyInView("MessageBoxPanel"), 10f, "the first tutorial message");
+        new Pilot(game).PlayUntil(() => game.OnTutorial && game.IsFullyInView("MessageBoxPanel"), 10f, "the first tutorial message");
 
         game.Click("PauseButton");
         game.Expect(game.IsShown("SkipTutorialButton") && game.Label("SkipTutorialButton") == "SKIP TUTORIAL", "SKIP TUTORIAL on the pause screen during the tutorial");
         game.Click("SkipTutorialButton");
-        game.Expect(game.state == GameGlobals.GameRunningStateName && game.timeScale == 1f, "a run going on after the skip");
+        game.Expect(game.State == GameGlobals.GameRunningStateName && game.TimeScale == 1f, "a run going on after the skip");
         game.Expect(game.Stored(StoredKeys.Tutorial) == 1, "the tutorial stored as done");
         game.Run(0.2f);
         game.Expect(game.StoredOnDisk(StoredKeys.Tutorial) == 1, "the save on disk to hold the tutorial as done");
-        game.Expect(!game.onTutorial && game.segment != null, "the run to be on the real track");
+        game.Expect(!game.OnTutorial && game.Segment != null, "the run to be on the real track");
         game.Expect(!game.IsShown("MessageBoxPanel") && !game.IsShown("sprHand") && !game.IsShown("PausePanel"), "no tutorial board, hand sign or pause screen left");
         game.Expect(!game.IsPlaying("MusicPause") && game.IsHeard("MusicGameLoop"), "the run's music, not the pause music");
         var pilot = new Pilot(game);
         pilot.PlayFor(3f);
-        game.Expect(game.hub.achievements!.currentScore > 0, "the run to score (the tutorial no longer holds it back)");
-        game.Expect(game.log.Entries.Any(e => e.Message.StartsWith("run 1 ended", StringComparison.Ordinal)), "the tutorial's run reported as ended");
+        game.Expect(game.Hub.achievements!.currentScore > 0, "the run to score (the tutorial no longer holds it back)");
+        game.Expect(game.Log.Entries.Any(e => e.Message.StartsWith("run 1 ended", StringComparison.Ordinal)), "the tutorial's run reported as ended");
 
         // Paused in a run after the tutorial, the screen offers no skip.
         game.Click("PauseButton");
@@ -180,11 +180,11 @@ public class TutorialStories
                     max = Vector2.Max(max, new Vector2(p.X, p.Y));
                 }
             }
-            var runner = cam.WorldToScreenPoint(game.runner);
+            var runner = cam.WorldToScreenPoint(game.Runner);
             float height = max.Y - min.Y, middle = (min.X + max.X) * 0.5f;
             game.Expect(nearest > 10f, $"the pop-up well ahead of the camera {frame} frames on (its nearest block {nearest:0.0} units away)");
-            game.Expect(height < Screen.size.Y * 0.1f, $"the pop-up under a tenth of the screen high {frame} frames on ({height:0} px)");
-            game.Expect(MathF.Abs(middle - runner.X) < Screen.size.X * 0.05f, $"the pop-up over the runner's lane {frame} frames on (its middle at x {middle:0} px, the runner at {runner.X:0} px)");
+            game.Expect(height < Screen.Size.Y * 0.1f, $"the pop-up under a tenth of the screen high {frame} frames on ({height:0} px)");
+            game.Expect(MathF.Abs(middle - runner.X) < Screen.Size.X * 0.05f, $"the pop-up over the runner's lane {frame} frames on (its middle at x {middle:0} px, the runner at {runner.X:0} px)");
             sizes.Add(height);
             game.Step();
         }
@@ -198,7 +198,7 @@ public class TutorialStories
         var game = new ScenePlayer().Boot();
         game.Run(0.5f);
         game.Click("PlayButton");
-        game.Expect(game.onTutorial, "the first run to start on the tutorial's trail");
+        game.Expect(game.OnTutorial, "the first run to start on the tutorial's trail");
         return game;
     }
 
@@ -208,7 +208,7 @@ public class TutorialStories
     /// <summary>The nearest solid face of the obstacle placed on the tutorial's placeholder of that name.</summary>
     private static float FrontOf(ScenePlayer game, string placeholder)
     {
-        var trail = game.hub.trackGenerator!.tutorialTrackInstance!.transform;
+        var trail = game.Hub.trackGenerator!.tutorialTrackInstance!.transform;
         var spot = FindIn(trail, placeholder) ?? throw new InvalidOperationException($"The tutorial's trail has no placeholder '{placeholder}'.");
         float front = float.PositiveInfinity;
         // The pool's object stands where its placeholder is.

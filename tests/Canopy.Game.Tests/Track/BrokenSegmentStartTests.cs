@@ -40,7 +40,7 @@ public sealed class BrokenSegmentStartTests
 
     private static int Shipped(SegmentKind kind) => SegmentLibrary.LoadDirectory(SourceTree.SegmentsFolder).OfKind(kind).Count;
 
-    private static List<string> Errors(ScenePlayer game) => game.log.Errors.Select(e => e.Message).ToList();
+    private static List<string> Errors(ScenePlayer game) => game.Log.Errors.Select(e => e.Message).ToList();
 
     [Fact]
     public void Broken_segments_cost_only_themselves_and_the_run_goes_on_over_the_others()
@@ -57,12 +57,12 @@ public sealed class BrokenSegmentStartTests
             "Track segment left out: broken_orbit.seg:6: 'count' must be a whole number from 1 to 100, not 2147483647",
             "Track segment left out: endless_path.seg:4: 'points' must be a whole number from 3 to 360, not 2147483647",
         }), "each broken file named with its line, and nothing else in the log");
-        var generator = game.hub.trackGenerator!;
+        var generator = game.Hub.trackGenerator!;
         game.Expect(generator.startTrackPool.Count == Shipped(SegmentKind.Start) && generator.trackPool.Count == Shipped(SegmentKind.Regular),
             "every good start and regular segment in its pool");
 
         game.Click("PlayButton");
-        new Pilot(game).PlayUntil(() => game.segment is { } t && generator.trackPool.Contains(t.sceneObject), 15f, "the runner to reach the first regular segment");
+        new Pilot(game).PlayUntil(() => game.Segment is { } t && generator.trackPool.Contains(t.sceneObject), 15f, "the runner to reach the first regular segment");
         var laid = generator.trackPool.Where(o => o.activeInHierarchy).Select(o => o.GetComponent<Canopy.Game.Track>()!.ID).ToList();
         game.Expect(laid.Count > 0 && !laid.Contains("broken_orbit"), $"regular segments laid ahead, none of them the broken one ({string.Join(", ", laid)})");
         game.Expect(Errors(game).Count == 2, "no further error while running");
@@ -84,8 +84,8 @@ public sealed class BrokenSegmentStartTests
 
         game.Click("PlayButton");
         game.Run(8f);
-        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 250f, "the runner running on");
-        game.Expect(game.segment?.ID == "fallback_plain", "the fallback segment under the runner");
+        game.Expect(game.State == GameGlobals.GameRunningStateName && game.Runner.Z > 250f, "the runner running on");
+        game.Expect(game.Segment?.ID == "fallback_plain", "the fallback segment under the runner");
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public sealed class BrokenSegmentStartTests
 
         game.Click("PlayButton");
         game.Run(8f);
-        game.Expect(game.state == GameGlobals.GameRunningStateName && game.runner.Z > 250f, "the runner running on");
-        game.Expect(game.segment?.ID == "builtin_fallback", "the built-in ground under the runner");
+        game.Expect(game.State == GameGlobals.GameRunningStateName && game.Runner.Z > 250f, "the runner running on");
+        game.Expect(game.Segment?.ID == "builtin_fallback", "the built-in ground under the runner");
     }
 }

@@ -485,7 +485,7 @@ public sealed class CharacterObstaclePlacementTests : IDisposable
 
         enemy.active = true;
         CharacterObstacle.inKarateMove = true;
-        _world.runnerZ = 301f;   // the start segment falls behind and is taken off
+        _world.RunnerZ = 301f;   // the start segment falls behind and is taken off
         _world.PhysicsStep();
 
         _world.AssertParked(placed);

@@ -27,7 +27,7 @@ public sealed class MovingObstacleTests : GameTest
         _animals.AddState("Idle_Look", new AnimationClip("Idle_Look", 1f, true, Array.Empty<string>(), Still));
     }
 
-    private float runnerZ { set => _player.transform.position = new Vector3(0f, 0f, value); }
+    private float RunnerZ { set => _player.transform.position = new Vector3(0f, 0f, value); }
 
     private MovingObstacle Obstacle(float z, movingObstacleTypes type = movingObstacleTypes.Single, bool lockSpeed = false, float speed = 1f)
     {
@@ -83,13 +83,13 @@ public sealed class MovingObstacleTests : GameTest
     public void The_mesh_stays_speed_times_the_runners_distance_beyond_the_placement_and_meets_the_runner_there()
     {
         var o = Obstacle(200f, lockSpeed: true, speed: 1.5f);
-        runnerZ = 0f;
+        RunnerZ = 0f;
         o.doActive();
         Assert.Equal(new Vector3(0f, 0f, 300f), o.train!.localPosition);
 
         foreach (float z in new[] { 50f, 120f, 199f, 200f })
         {
-            runnerZ = z;
+            RunnerZ = z;
             EngineHost.Step();
             Assert.Equal(new Vector3(-6f, 0f, 200f + (200f - z) * 1.5f), o.train.position);
         }
@@ -104,11 +104,11 @@ public sealed class MovingObstacleTests : GameTest
     public void The_running_sound_is_heard_within_100_units_and_loudest_at_the_meeting_point(float runner, float volume)
     {
         var o = Obstacle(200f, lockSpeed: true, speed: 1f);
-        runnerZ = 0f;
+        RunnerZ = 0f;
         o.doActive();
         Assert.True(o.audioSrc!.isPlaying);
         Assert.Equal(0f, o.audioSrc.volume);
-        runnerZ = runner;
+        RunnerZ = runner;
         EngineHost.Step();
         Assert.Equal(volume, o.audioSrc.volume, 4);
     }
@@ -155,10 +155,10 @@ public sealed class MovingObstacleTests : GameTest
     {
         var near = Obstacle(100f, lockSpeed: true, speed: 1f);
         var far = Obstacle(300f, lockSpeed: true, speed: 1f);
-        runnerZ = 0f;
+        RunnerZ = 0f;
         near.doActive();
         far.doActive();
-        runnerZ = 10f;
+        RunnerZ = 10f;
         EngineHost.Step();   // near mesh at 190 (its box from 185: 175 ahead), far mesh at 590 (575 ahead)
 
         MovingObstacle.ActivateResumeMotion();
@@ -168,7 +168,7 @@ public sealed class MovingObstacleTests : GameTest
         _controller.currentLevelSpeed = 40f;
         float before = near.train!.position.Z;
         float volumeBefore = near.audioSrc!.volume;
-        runnerZ = 500f;   // the runner no longer matters to it
+        RunnerZ = 500f;   // the runner no longer matters to it
         EngineHost.Step(0.05f);
         Assert.Equal(before - 0.05f * 40f * 1f, near.train.position.Z, 3);
         Assert.Equal(volumeBefore - 0.003f, near.audioSrc.volume, 4);

@@ -218,7 +218,7 @@ public sealed class PopulationTests : IDisposable
         Assert.True(obstacle.enabled);
         Assert.Contains(obstacle, MovingObstacle.activeMovingObstacles);
 
-        _world.runnerZ = 301f;   // the track must now reach 601: the pass lays, and first clears the start segment
+        _world.RunnerZ = 301f;   // the track must now reach 601: the pass lays, and first clears the start segment
         _world.PhysicsStep();
         Assert.False(obstacle.enabled);
         Assert.DoesNotContain(obstacle, MovingObstacle.activeMovingObstacles);

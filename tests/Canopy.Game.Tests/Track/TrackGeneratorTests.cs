@@ -110,7 +110,7 @@ public sealed class TrackGeneratorTests : IDisposable
         var g = Generator(tutorial: 1, regulars: 6);
         for (float z = 0f; z <= 400f; z += 25f)
         {
-            _world.runnerZ = z;
+            _world.RunnerZ = z;
             _world.PhysicsStep();
             Assert.True(g.trackCurrentZ >= z + g.trackRenderDistance);
 
@@ -182,7 +182,7 @@ public sealed class TrackGeneratorTests : IDisposable
     public void A_runner_behind_the_start_tests_windows_with_distance_zero()
     {
         var g = ChoiceGenerator(Segment("windowed", 100f, from: 0f, to: 10f));
-        _world.runnerZ = -500f;
+        _world.RunnerZ = -500f;
         Assert.Equal("windowed", TrackOf(g.getRandomTrack()!).ID);
     }
 
@@ -266,7 +266,7 @@ public sealed class TrackGeneratorTests : IDisposable
         if (byReset) g.Reset();
         else
         {
-            _world.runnerZ = 10_000f;
+            _world.RunnerZ = 10_000f;
             _world.PhysicsStep();
         }
         EngineHost.Step(0.001f);   // destruction happens at the end of the frame
@@ -313,7 +313,7 @@ public sealed class TrackGeneratorTests : IDisposable
         var g = ChoiceGenerator(Segment("a", 100f));
         var s = g.getRandomTrack()!;
         s.transform.position = Vector3.Zero;
-        _world.runnerZ = runnerZ;
+        _world.RunnerZ = runnerZ;
         g.disposeTrackPoolBehind(g.trackPool);
 
         Assert.Equal(stays, TrackOf(s).positioned);
@@ -330,11 +330,11 @@ public sealed class TrackGeneratorTests : IDisposable
         var first = g.getActiveTracks().Find(t => t.transform.position.Z == 0f)!;
 
         g.trackRenderDistance = 100f;
-        _world.runnerZ = 171f;   // the start segment's end is 51 behind, but the track still reaches 271
+        _world.RunnerZ = 171f;   // the start segment's end is 51 behind, but the track still reaches 271
         _world.PhysicsStep();
         Assert.True(TrackOf(first).positioned);
 
-        _world.runnerZ = 221f;   // now the track must reach 321: a segment is due, and clearing runs first
+        _world.RunnerZ = 221f;   // now the track must reach 321: a segment is due, and clearing runs first
         _world.PhysicsStep();
         Assert.False(TrackOf(first).positioned);
         Assert.False(first.activeSelf);
@@ -378,7 +378,7 @@ public sealed class TrackGeneratorTests : IDisposable
         var g = Generator(tutorial: 1, regulars: 6);
         for (float z = 0; z < 500f; z += 50f)
         {
-            _world.runnerZ = z;
+            _world.RunnerZ = z;
             _world.PhysicsStep();
         }
         Assert.True(g.trackCurrentZ > 700f);
@@ -388,7 +388,7 @@ public sealed class TrackGeneratorTests : IDisposable
         Assert.Empty(g.getActiveTracks());
         Assert.All(g.trackPool, s => Assert.False(TrackOf(s).positioned));
 
-        _world.runnerZ = 0f;
+        _world.RunnerZ = 0f;
         _world.PhysicsStep();
         Assert.Matches("^start[AB]@0$", Laid(g)[0]);
     }
@@ -406,7 +406,7 @@ public sealed class TrackGeneratorTests : IDisposable
 
         KeyValueStore.SetInt("tutorial", 1);
         g.Reset();
-        _world.runnerZ = 0f;
+        _world.RunnerZ = 0f;
         _world.PhysicsStep();
         Assert.False(tutorial.activeSelf);
         Assert.Matches("^start[AB]@0$", Laid(g)[0]);
@@ -502,7 +502,7 @@ public sealed class TrackGeneratorTests : IDisposable
             for (int i = 0; i < steps; i++)
             {
                 z += 1f;
-                _world.runnerZ = z;
+                _world.RunnerZ = z;
                 g.generatePass();
             }
         }

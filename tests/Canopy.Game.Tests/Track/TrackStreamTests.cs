@@ -34,7 +34,7 @@ public sealed class TrackStreamTests : IDisposable
         var seen = new SortedDictionary<float, string>();
         for (float z = 0f; z < 3000f; z += 7f)
         {
-            _world.runnerZ = z;
+            _world.RunnerZ = z;
             _world.PhysicsStep();
             if (drawInBetween)
                 for (int k = 0; k < 1 + (int)z % 5; k++) GameRandom.Range(0, 100);
@@ -95,7 +95,7 @@ public sealed class TrackStreamTests : IDisposable
         var seen = new SortedDictionary<float, string>();
         for (float z = 0f; z < 4000f; z += 3f)
         {
-            _world.runnerZ = z;
+            _world.RunnerZ = z;
             _world.PhysicsStep();
             foreach (var t in g.getActiveTracks())
                 if (t.transform.position.Z >= g.startZ) seen[t.transform.position.Z - g.startZ] = TrackOf(t).ID;

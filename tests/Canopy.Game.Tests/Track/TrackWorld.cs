@@ -45,16 +45,16 @@ internal sealed class TrackWorld : IDisposable
     /// <summary>Moves the runner on to z a unit at a time with a physics step each, as a run moves it.</summary>
     public void RunTo(float z)
     {
-        for (float at = runnerZ + 1f; at < z; at += 1f)
+        for (float at = RunnerZ + 1f; at < z; at += 1f)
         {
-            runnerZ = at;
+            RunnerZ = at;
             PhysicsStep();
         }
-        runnerZ = z;
+        RunnerZ = z;
         PhysicsStep();
     }
 
-    public float runnerZ
+    public float RunnerZ
     {
         get => player.transform.position.Z;
         set => player.transform.position = new Vector3(0f, 0f, value);
