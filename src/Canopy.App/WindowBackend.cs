@@ -68,6 +68,7 @@ internal sealed class WindowBackend : IHostBackend
     {
         long start = Stopwatch.GetTimestamp();
         UISystem.UpdateLayout();
+        _world.cover = InterfaceCover.TryFind(UISystem.graphics, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var cover) ? cover : null;
         Raylib.BeginDrawing();
         _world.Draw();
         double worldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
