@@ -35,16 +35,12 @@ internal sealed class ModelViewRenderer : IDisposable
         _shapes = new ModelViewShapes(_batch.shapes, _meshes, _coarseMeshes, CoarseBelowPixels);
     }
 
-    /// <summary>Shapes drawn into views in the last frame.</summary>
-    public int drawnThisFrame => _shapes.submitted;
-
     /// <summary>
     /// Draws the view's model into <paramref name="screen"/> (Raylib's screen rectangle, y down) at
     /// once, over what is drawn so far; <paramref name="tint"/> multiplies the model's colours.
     /// </summary>
     public void Draw(ModelView view, Rectangle screen, RColor tint)
     {
-        int screenH = Raylib.GetScreenHeight();
         int x = (int)MathF.Floor(screen.X), top = (int)MathF.Floor(screen.Y);
         int w = (int)MathF.Ceiling(screen.X + screen.Width) - x, h = (int)MathF.Ceiling(screen.Y + screen.Height) - top;
         if (w < 2 || h < 2 || !view.TryGetView(out var eye, out var lookAt, out var up)) return;
@@ -56,16 +52,14 @@ internal sealed class ModelViewRenderer : IDisposable
             _shapes.BeginFrame();
         }
 
-        // What the 2D batch holds so far lies under the model.
-        Rlgl.DrawRenderBatchActive();
-        int y = screenH - top - h;   // GL counts rows from the bottom
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, y, w, h);
+        // Draws what the 2D batch holds so far (it lies under the model), then keeps to the view.
+        Raylib.BeginScissorMode(x, top, w, h);
+        // The depth only: the colour mask keeps what is drawn under the model.
         Rlgl.ColorMask(false, false, false, false);
         Rlgl.ClearScreenBuffers();
         Rlgl.ColorMask(true, true, true, true);
-        RenderView(view, x, y, w, h, eye, lookAt, up, tint);
-        Rlgl.DisableScissorTest();
+        RenderView(view, x, Raylib.GetScreenHeight() - top - h, w, h, eye, lookAt, up, tint);   // GL counts rows from the bottom
+        Raylib.EndScissorMode();
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
