@@ -7,11 +7,14 @@ namespace Canopy.App;
 /// Frame timings of a run, printed at its end with --stats: percentiles of the frame's work, the worst
 /// frame, the interval between frames, bytes allocated a frame, garbage collections and peak memory.
 /// The record keeps its frames in blocks of a fixed size; the bytes those blocks take are left out of
-/// the allocation figure, so measuring does not show up as the game allocating.
+/// the allocation figure, so measuring does not show up as the game allocating. Each frame also
+/// notes what was on screen (<see cref="FrameScreen"/>), and the figures are printed again per screen,
+/// since a run's whole figures mix the menu, the run and the shop.
 /// </summary>
 internal sealed class FrameStats
 {
-    internal readonly record struct Frame(double busy, double tick, double world, double ui, int shapes, int drawn, long allocated, long startTicks);
+    internal readonly record struct Frame(double busy, double tick, double world, double ui, int shapes, int drawn, long allocated, long startTicks,
+        FrameScreen screen = FrameScreen.Other);
 
     private const int BlockSize = 1 << 14;
     private readonly List<Frame[]> _blocks = new();
@@ -29,7 +32,7 @@ internal sealed class FrameStats
 
     public int count => _count;
 
-    public void AddFrame(double busyMs, double tickMs, double worldMs, double uiMs, int shapes, int drawn)
+    public void AddFrame(double busyMs, double tickMs, double worldMs, double uiMs, int shapes, int drawn, FrameScreen screen = FrameScreen.Other)
     {
         if (!enabled) return;
         int block = _count / BlockSize, slot = _count % BlockSize;
@@ -40,7 +43,7 @@ internal sealed class FrameStats
             _ownBytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
         _blocks[block][slot] = new Frame(busyMs, tickMs, worldMs, uiMs, shapes, drawn,
-            GC.GetAllocatedBytesForCurrentThread() - _ownBytes, Stopwatch.GetTimestamp());
+            GC.GetAllocatedBytesForCurrentThread() - _ownBytes, Stopwatch.GetTimestamp(), screen);
         _count++;
     }
 
@@ -90,6 +93,29 @@ internal sealed class FrameStats
             Percentile(interval, 0.5), Percentile(interval, 0.99), interval.Length > 0 ? interval[^1] : 0,
             tick, world, ui, Math.Max(0, avg - tick - world - ui), shapes, drawn,
             allocated, gcs[0], gcs[1], gcs[2], peakMb));
+        for (var screen = FrameScreen.Menu; screen <= FrameScreen.Shop; screen++) PrintScreen(mode, first, screen);
+    }
+
+    /// <summary>The steady frames spent on one screen, when there were enough of them to say something.</summary>
+    private void PrintScreen(string mode, int first, FrameScreen screen)
+    {
+        var busy = new List<double>();
+        double tick = 0, world = 0, ui = 0;
+        for (int i = first; i < _count; i++)
+        {
+            var f = this[i];
+            if (f.screen != screen) continue;
+            busy.Add(f.busy);
+            tick += f.tick; world += f.world; ui += f.ui;
+        }
+        int n = busy.Count;
+        if (n < 30) return;
+        busy.Sort();
+        var sorted = busy.ToArray();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "stats ({0}, {1}): {2} frames; frame work p50 {3:0.00}, p95 {4:0.00}, p99 {5:0.00}, worst {6:0.00} ms; engine {7:0.00} ms, world {8:0.00} ms, interface {9:0.00} ms a frame",
+            mode, screen.ToString().ToLowerInvariant(), n, Percentile(sorted, 0.5), Percentile(sorted, 0.95), Percentile(sorted, 0.99), sorted[^1],
+            tick / n, world / n, ui / n));
     }
 
     /// <summary>The process's peak resident memory: the kernel's high-water mark where there is one.</summary>
@@ -107,3 +133,6 @@ internal sealed class FrameStats
         return self.PeakWorkingSet64;
     }
 }
+
+/// <summary>What a frame showed, for the per-screen figures.</summary>
+internal enum FrameScreen : byte { Other, Menu, Run, Shop }

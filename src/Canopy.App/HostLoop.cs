@@ -144,7 +144,7 @@ internal sealed class HostLoop
             if (_stats)
             {
                 double busyMs = drawnMs + Stopwatch.GetElapsedTime(shown).TotalMilliseconds;
-                stats.AddFrame(busyMs, tickMs, draw.WorldMs, draw.UiMs, RenderList.count, draw.Drawn);
+                stats.AddFrame(busyMs, tickMs, draw.WorldMs, draw.UiMs, RenderList.count, draw.Drawn, Screen());
             }
 
             if (shot) { StoppedBy = HostStop.Screenshot; break; }
@@ -171,6 +171,19 @@ internal sealed class HostLoop
     }
 
     private bool ReachedEnd() => Application.quitRequested || GameTime.unscaledTimeExact >= _stopAt - 1e-9;
+
+    /// <summary>What the frame showed: the shop (over the opening screen), the opening screen, a run under way, or something else.</summary>
+    private static FrameScreen Screen()
+    {
+        if (Canopy.Game.GameGlobals.Instance is not { } hub) return FrameScreen.Other;
+        if (Canopy.Game.ShopWindow.Instance is { shopWindowHolder: { } shop } && shop.IsAlive() && shop.activeInHierarchy) return FrameScreen.Shop;
+        return hub.currentGameState switch
+        {
+            Canopy.Game.GameGlobals.OpeningSceneStateName => FrameScreen.Menu,
+            Canopy.Game.GameGlobals.GameRunningStateName => FrameScreen.Run,
+            _ => FrameScreen.Other,
+        };
+    }
 
     /// <summary>One line when the opening screen first runs, timed from the process start, so start-up can be measured from outside.</summary>
     private void NoteOpeningScreen()

@@ -83,11 +83,17 @@ internal sealed class WindowBackend : IHostBackend
     {
         long start = Stopwatch.GetTimestamp();
         UISystem.UpdateLayout();
+        _world.cover = InterfaceCover.TryFind(UISystem.graphics, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), out var cover) ? cover : null;
         Raylib.BeginDrawing();
         _world.Draw();
+        // The world goes to the driver now, to be drawn while the interface is built.
+        Rlgl.DrawRenderBatchActive();
+        GpuFlush.Now();
         double worldMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         _ui.Draw();
         Rlgl.DrawRenderBatchActive();
+        // And the interface, to be drawn while the host waits for the frame's moment.
+        GpuFlush.Now();
         double uiMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - worldMs;
         bool saved = screenshotPath == null || SaveScreenshot(screenshotPath);
         return new FrameDraw(worldMs, uiMs, _world.drawnLastFrame, saved);

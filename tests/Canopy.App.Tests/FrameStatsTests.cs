@@ -25,4 +25,28 @@ public class FrameStatsTests
         // From well after the warm-up (the JIT's own work shows on this thread) across the start of a new block.
         Assert.Equal(0, stats[frames - 1].allocated - stats[20_000].allocated);
     }
+
+    [Fact]
+    public void Each_screen_gets_its_own_figures_when_it_was_shown_long_enough()
+    {
+        var stats = new FrameStats { enabled = true };
+        // The first 30 frames are the warm-up and are left out of every line.
+        for (int i = 0; i < 30; i++) stats.AddFrame(50, 1, 0, 0, 0, 0, FrameScreen.Other);
+        for (int i = 0; i < 100; i++) stats.AddFrame(2, 1, 0.5, 0.25, 0, 0, FrameScreen.Menu);
+        for (int i = 0; i < 100; i++) stats.AddFrame(i < 98 ? 6 : 40, 1, 2, 3, 0, 0, FrameScreen.Shop);
+        for (int i = 0; i < 10; i++) stats.AddFrame(9, 1, 0, 0, 0, 0, FrameScreen.Run);
+
+        var output = new StringWriter();
+        var console = Console.Out;
+        Console.SetOut(output);
+        try { stats.Print("window", 4.0); }
+        finally { Console.SetOut(console); }
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("stats (window): 240 frames", lines[0]);
+        Assert.Equal("stats (window, menu): 100 frames; frame work p50 2.00, p95 2.00, p99 2.00, worst 2.00 ms; engine 1.00 ms, world 0.50 ms, interface 0.25 ms a frame", lines[1]);
+        // Two slow frames of a hundred: the p99 is the slow one.
+        Assert.Equal("stats (window, shop): 100 frames; frame work p50 6.00, p95 6.00, p99 40.00, worst 40.00 ms; engine 1.00 ms, world 2.00 ms, interface 3.00 ms a frame", lines[2]);
+    }
 }

@@ -28,24 +28,14 @@ internal sealed class UIRenderer
     {
         _screenH = Raylib.GetScreenHeight();
         var graphics = UISystem.graphics;
-        // The models of the frame's model views are rendered first, all in one pass; each is then
-        // drawn below in its place in the order.
-        if (_models != null || HasModelView(graphics)) (_models ??= new ModelViewRenderer()).RenderAll(graphics);
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
             if (g.drawColor.a <= 0.001f) continue;
             if (g is Image image) DrawImage(image);
             else if (g is Text text) DrawText(text);
-            else if (g is ModelView view) _models!.Draw(view, ToScreen(view.screenRect), WorldRenderer.ToRaylib(view.drawColor));
+            else if (g is ModelView view) (_models ??= new ModelViewRenderer()).Draw(view, ToScreen(view.screenRect), WorldRenderer.ToRaylib(view.drawColor));
         }
-    }
-
-    private static bool HasModelView(IReadOnlyList<Graphic> graphics)
-    {
-        for (int i = 0; i < graphics.Count; i++)
-            if (graphics[i] is ModelView) return true;
-        return false;
     }
 
     // --- images ---------------------------------------------------------------------------------

@@ -40,6 +40,9 @@ internal sealed class WorldRenderer : IDisposable
     private const float OutlineFromPixels = 4f;
     private static readonly EColor OutlineColor = new(0.04f, 0.05f, 0.04f);
 
+    /// <summary>Where the interface will paint over the world this frame (screen pixels, y up): shapes wholly behind it are not drawn.</summary>
+    public Engine.Rect? cover;
+
     /// <summary>Shapes submitted in the last frame (after culling), outline hulls included.</summary>
     public int drawnLastFrame { get; private set; }
 
@@ -100,7 +103,8 @@ internal sealed class WorldRenderer : IDisposable
             var r = items[i];
             if (!cam.IsDrawn(r.sceneObject.layer)) continue;
             var m = r.transform.localToWorldMatrix;
-            if (!view.SeesSphere(m, PrimitiveShapes.BoundingRadius(r.shape), bend, bendOffset, out float depth, out float radius)) continue;
+            if (!view.SeesSphere(m, PrimitiveShapes.BoundingRadius(r.shape), bend, bendOffset, out float depth, out float radius, out var seen)) continue;
+            if (cover is { } c && Behind(c, seen, w, h)) continue;
             float pixels = radius * _pixelsPerUnitAtOne / MathF.Max(depth, 0.01f);
             if (pixels < SkipBelowPixels) continue;
             if (!r.receiveFog) { _unfogged.Add(r); continue; }
@@ -127,6 +131,17 @@ internal sealed class WorldRenderer : IDisposable
         }
 
         Raylib.EndMode3D();
+    }
+
+    /// <summary>Whether the sphere seen at <paramref name="seen"/> (camera space: right, up, ahead; radius) lies wholly inside the rectangle on screen.</summary>
+    private bool Behind(Engine.Rect c, Vector4 seen, int w, int h)
+    {
+        float ahead = seen.Z - seen.W;
+        if (ahead <= 0.01f) return false;
+        // The sphere's outline on screen lies within this radius of its centre's image.
+        float k = _pixelsPerUnitAtOne / seen.Z, r = seen.W * _pixelsPerUnitAtOne / ahead;
+        float x = w * 0.5f + seen.X * k, y = h * 0.5f + seen.Y * k;
+        return x - r >= c.x && x + r <= c.xMax && y - r >= c.y && y + r <= c.yMax;
     }
 
     private void Submit(MeshRenderer r, in Matrix4x4 m, bool coarse = false)
@@ -216,8 +231,10 @@ internal sealed class WorldRenderer : IDisposable
             _cosV = MathF.Cos(halfV); _sinV = MathF.Sin(halfV);
         }
 
-        public bool SeesSphere(in Matrix4x4 m, float unitRadius, Vector4 bend, float bendOffset, out float depth, out float radius)
+        /// <summary>Whether the shape's bounding sphere is in view; <paramref name="seen"/> is where it is drawn, bent (right, up, ahead of the camera; radius).</summary>
+        public bool SeesSphere(in Matrix4x4 m, float unitRadius, Vector4 bend, float bendOffset, out float depth, out float radius, out Vector4 seen)
         {
+            seen = default;
             float scale = MathF.Sqrt(MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
                 MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33)));
             radius = unitRadius * scale;
@@ -237,6 +254,7 @@ internal sealed class WorldRenderer : IDisposable
             float r = radius * 1.05f + (d1 - d0).Length() * 0.5f + 0.5f;
             if (x * _cosH - z * _sinH > r || -x * _cosH - z * _sinH > r) return false;
             if (y * _cosV - z * _sinV > r || -y * _cosV - z * _sinV > r) return false;
+            seen = new Vector4(x, y, z, r);
             return true;
         }
     }

@@ -83,7 +83,10 @@ public sealed class ShapeBatch
     /// transform's world matrix), reusing the corners stored for it while its transform, mesh and
     /// lighting stay the same. The colour is written fresh every time.
     /// </summary>
-    public void AddCached(MeshRenderer r, ShapeMesh mesh, in Matrix4x4 m)
+    public void AddCached(MeshRenderer r, ShapeMesh mesh, in Matrix4x4 m) => AddCached(r, mesh, m, r.color);
+
+    /// <summary>As <see cref="AddCached(MeshRenderer, ShapeMesh, in Matrix4x4)"/>, in the colour given instead of the renderer's.</summary>
+    public void AddCached(MeshRenderer r, ShapeMesh mesh, in Matrix4x4 m, Color color)
     {
         Reserve(mesh);
         int v = vertexCount, n = mesh.vertexCount;
@@ -122,7 +125,7 @@ public sealed class ShapeBatch
             Transform(mesh, m, r.unlit, dstP, dstN);
             transformedThisFrame++;
         }
-        Finish(mesh, v, r.color);
+        Finish(mesh, v, color);
     }
 
     /// <summary>Hands what is written to the target, if anything, and starts the arrays again.</summary>
