@@ -10,14 +10,14 @@ namespace Canopy.Bench;
 internal sealed class PickupScene
 {
     private readonly RunningScene _scene = new(slips: true);
-    public GameGlobals hub => _scene.hub;
+    public GameGlobals Hub => _scene.hub;
     public readonly PowerupController powerups;
     public readonly TrackGenerator generator;
 
     public PickupScene()
     {
-        powerups = hub.powerupController!;
-        generator = hub.trackGenerator!;
+        powerups = Hub.powerupController!;
+        generator = Hub.trackGenerator!;
         // Warm up: every pooled segment and object used, the magnet and its coin flights run a few times.
         for (int i = 0; i < 6; i++)
         {
@@ -45,7 +45,7 @@ public class MagnetBench
     {
         var magnet = _scene.powerups.getPowerUp(powerUpTypes.Vacuum);
         // A new magnet whenever the last one has run out, so every measured frame has one.
-        if (magnet != null && !magnet.active && _scene.hub.isInGamePlay()) _scene.powerups.doVacuumCollected();
+        if (magnet != null && !magnet.active && _scene.Hub.isInGamePlay()) _scene.powerups.doVacuumCollected();
         _scene.Frames(FramesPerOp);
     }
 }

@@ -13,8 +13,8 @@ namespace Canopy.App;
 /// </summary>
 internal sealed class FrameStats
 {
-    internal readonly record struct Frame(double busy, double tick, double world, double ui, int shapes, int drawn, long allocated, long startTicks,
-        FrameScreen screen = FrameScreen.Other);
+    internal readonly record struct Frame(double Busy, double Tick, double World, double Ui, int Shapes, int Drawn, long Allocated, long StartTicks,
+        FrameScreen Screen = FrameScreen.Other);
 
     private const int BlockSize = 1 << 14;
     private readonly List<Frame[]> _blocks = new();
@@ -30,7 +30,7 @@ internal sealed class FrameStats
         for (int g = 0; g < 3; g++) _collectionsAtStart[g] = GC.CollectionCount(g);
     }
 
-    public int count => _count;
+    public int Count => _count;
 
     public void AddFrame(double busyMs, double tickMs, double worldMs, double uiMs, int shapes, int drawn, FrameScreen screen = FrameScreen.Other)
     {
@@ -70,15 +70,15 @@ internal sealed class FrameStats
         for (int i = 0; i < steady; i++)
         {
             var f = this[first + i];
-            busy[i] = f.busy;
-            tick += f.tick; world += f.world; ui += f.ui; shapes += f.shapes; drawn += f.drawn;
-            if (i > 0) interval[i - 1] = Stopwatch.GetElapsedTime(this[first + i - 1].startTicks, f.startTicks).TotalMilliseconds;
+            busy[i] = f.Busy;
+            tick += f.Tick; world += f.World; ui += f.Ui; shapes += f.Shapes; drawn += f.Drawn;
+            if (i > 0) interval[i - 1] = Stopwatch.GetElapsedTime(this[first + i - 1].StartTicks, f.StartTicks).TotalMilliseconds;
         }
         tick /= steady; world /= steady; ui /= steady; shapes /= steady; drawn /= steady;
         double avg = busy.Average();
         Array.Sort(busy);
         Array.Sort(interval);
-        double allocated = steady > 1 ? (this[n - 1].allocated - this[first].allocated) / (double)(steady - 1) : 0;
+        double allocated = steady > 1 ? (this[n - 1].Allocated - this[first].Allocated) / (double)(steady - 1) : 0;
         var gcs = new int[3];
         for (int g = 0; g < 3; g++) gcs[g] = GC.CollectionCount(g) - _collectionsAtStart[g];
         double peakMb = PeakMemoryBytes() / (1024.0 * 1024.0);
@@ -104,9 +104,9 @@ internal sealed class FrameStats
         for (int i = first; i < _count; i++)
         {
             var f = this[i];
-            if (f.screen != screen) continue;
-            busy.Add(f.busy);
-            tick += f.tick; world += f.world; ui += f.ui;
+            if (f.Screen != screen) continue;
+            busy.Add(f.Busy);
+            tick += f.Tick; world += f.World; ui += f.Ui;
         }
         int n = busy.Count;
         if (n < 30) return;

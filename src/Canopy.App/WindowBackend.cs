@@ -96,7 +96,7 @@ internal sealed class WindowBackend : IHostBackend
         GpuFlush.Now();
         double uiMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds - worldMs;
         bool saved = screenshotPath == null || SaveScreenshot(screenshotPath);
-        return new FrameDraw(worldMs, uiMs, _world.drawnLastFrame, saved);
+        return new FrameDraw(worldMs, uiMs, _world.DrawnLastFrame, saved);
     }
 
     public void Present()

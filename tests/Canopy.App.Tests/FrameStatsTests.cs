@@ -21,9 +21,9 @@ public class FrameStatsTests
         // Far more frames than one block holds, with nothing else allocating between them.
         const int frames = 40_000;
         for (int i = 0; i < frames; i++) stats.AddFrame(1, 1, 0, 0, 0, 0);
-        Assert.Equal(frames, stats.count);
+        Assert.Equal(frames, stats.Count);
         // From well after the warm-up (the JIT's own work shows on this thread) across the start of a new block.
-        Assert.Equal(0, stats[frames - 1].allocated - stats[20_000].allocated);
+        Assert.Equal(0, stats[frames - 1].Allocated - stats[20_000].Allocated);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ internal static class InterfaceCover
     {
         var r = image.screenRect;
         if (image.shape != ImageShape.RoundedRectangle) return r;
-        float radius = MathF.Min(image.cornerRadius * MathF.Abs(image.screenScaleY()), MathF.Min(r.width, r.height) * 0.5f);
+        float radius = MathF.Min(image.cornerRadius * MathF.Abs(image.ScreenScaleY()), MathF.Min(r.width, r.height) * 0.5f);
         return new Rect(r.x + radius, r.y + radius, r.width - 2f * radius, r.height - 2f * radius);
     }
 }

@@ -28,12 +28,12 @@ internal sealed class RaylibFont : UIFont, IDisposable
     private readonly bool[] _hasAscii = new bool[256];
     private readonly bool _owned;
 
-    public Font font { get; }
-    public Texture2D texture => font.Texture;
+    public Font Font { get; }
+    public Texture2D Texture => Font.Texture;
 
     private RaylibFont(Font font, bool owned)
     {
-        this.font = font;
+        this.Font = font;
         _owned = owned;
         ReadGlyphs();
     }
@@ -88,13 +88,13 @@ internal sealed class RaylibFont : UIFont, IDisposable
 
     private unsafe void ReadGlyphs()
     {
-        float size = font.BaseSize > 0 ? font.BaseSize : 10;
-        float texW = Math.Max(1, font.Texture.Width), texH = Math.Max(1, font.Texture.Height);
-        float pad = font.GlyphPadding;
-        for (int i = 0; i < font.GlyphCount; i++)
+        float size = Font.BaseSize > 0 ? Font.BaseSize : 10;
+        float texW = Math.Max(1, Font.Texture.Width), texH = Math.Max(1, Font.Texture.Height);
+        float pad = Font.GlyphPadding;
+        for (int i = 0; i < Font.GlyphCount; i++)
         {
-            var g = font.Glyphs[i];
-            var rec = font.Recs[i];
+            var g = Font.Glyphs[i];
+            var rec = Font.Recs[i];
             float advance = (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) / size;
             var info = new GlyphMetrics(
                 advance,
@@ -115,6 +115,6 @@ internal sealed class RaylibFont : UIFont, IDisposable
 
     public void Dispose()
     {
-        if (_owned) Raylib.UnloadFont(font);
+        if (_owned) Raylib.UnloadFont(Font);
     }
 }

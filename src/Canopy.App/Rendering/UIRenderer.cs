@@ -73,7 +73,7 @@ internal sealed class UIRenderer
                 Raylib.DrawRectangleRec(rec, color);
                 break;
             case ImageShape.RoundedRectangle:
-                float radius = image.cornerRadius * MathF.Abs(image.screenScaleY());
+                float radius = image.cornerRadius * MathF.Abs(image.ScreenScaleY());
                 float roundness = MathX.Clamp01(2f * radius / MathF.Max(1f, MathF.Min(rec.Width, rec.Height)));
                 Raylib.DrawRectangleRounded(rec, roundness, 8, color);
                 break;
@@ -165,7 +165,7 @@ internal sealed class UIRenderer
         float tr = tint.r, tg = tint.g, tb = tint.b, ta = tint.a;
 
         Rlgl.CheckRenderBatchLimit(vertices.Length);
-        Rlgl.SetTexture(_font.texture.Id);
+        Rlgl.SetTexture(_font.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
         for (int q = 0; q + 3 < vertices.Length; q += 4)
         {
@@ -196,7 +196,7 @@ internal sealed class UIRenderer
 internal static class UIElementExtensions
 {
     /// <summary>Pixels per canvas unit vertically for this element (its canvas scale times its own scale).</summary>
-    public static float screenScaleY(this UIElement e)
+    public static float ScreenScaleY(this UIElement e)
     {
         var r = e.rect;
         return r.height != 0f ? e.screenRect.height / r.height : 1f;

@@ -44,7 +44,7 @@ internal sealed class WorldRenderer : IDisposable
     public Engine.Rect? cover;
 
     /// <summary>Shapes submitted in the last frame (after culling), outline hulls included.</summary>
-    public int drawnLastFrame { get; private set; }
+    public int DrawnLastFrame { get; private set; }
 
     public WorldRenderer()
     {
@@ -55,7 +55,7 @@ internal sealed class WorldRenderer : IDisposable
 
     public void Draw()
     {
-        drawnLastFrame = 0;
+        DrawnLastFrame = 0;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var cam = Camera.main;
         if (cam == null && Camera.allCamerasCount > 0) cam = Camera.GetCamera(0);
@@ -147,7 +147,7 @@ internal sealed class WorldRenderer : IDisposable
     private void Submit(MeshRenderer r, in Matrix4x4 m, bool coarse = false)
     {
         _batch.shapes.AddCached(r, MeshFor(r.shape, m, coarse), m);
-        drawnLastFrame++;
+        DrawnLastFrame++;
     }
 
     private ShapeMesh MeshFor(PrimitiveShape shape, in Matrix4x4 m, bool coarse)
@@ -175,7 +175,7 @@ internal sealed class WorldRenderer : IDisposable
             float w = MathF.Max(depth, 1f) * perDepth;
             var hull = Matrix4x4.CreateScale(Grown(m.M11, m.M12, m.M13, w), Grown(m.M21, m.M22, m.M23, w), Grown(m.M31, m.M32, m.M33, w)) * m;
             _batch.shapes.Add(MeshFor(r.shape, hull, coarse), hull, OutlineColor, unlit: false);
-            drawnLastFrame++;
+            DrawnLastFrame++;
         }
         _batch.Flush();
         _shader.SetOutline(false);
