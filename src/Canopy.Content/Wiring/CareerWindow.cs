@@ -7,14 +7,12 @@ namespace Canopy.Content;
 /// <summary>
 /// The career as a picture, opened from the opening screen: the last runs as a chart (a bar for each
 /// run's score, a dot for its coins, the best run marked), the daily bests by date and the totals,
-/// read from the career file each time the window opens. While it is open the hub is held; the back
-/// key closes it.
+/// read from the career file each time the window opens; the back key closes it.
 /// </summary>
-public sealed class CareerWindow : Behaviour
+public sealed class CareerWindow : MenuWindowBehaviour
 {
     public const string NoRunsText = "No runs yet: your runs show here once they end.";
 
-    public SceneObject? holder;
     public TweenPosition? slide;
     /// <summary>The chart's height in canvas units: a bar of the best score is this tall.</summary>
     public float chartHeight = 260f;
@@ -28,11 +26,6 @@ public sealed class CareerWindow : Behaviour
     public Text[] dayRows = Array.Empty<Text>();
     public Text? totals;
 
-    [Runtime] private bool _open;
-    [Runtime] private readonly HubHold _hub = new();
-
-    public bool isOpen => _open;
-
     /// <summary>The runs the chart shows, as it last read them.</summary>
     [Runtime] public List<RunEntry> shown = new();
 
@@ -41,37 +34,13 @@ public sealed class CareerWindow : Behaviour
         if (holder.IsAlive()) holder!.SetActive(false);
     }
 
-    protected override void OnDisable() => _hub.Release();
+    protected override void Fill() => Refresh();
 
-    public void open()
+    protected override void Shown()
     {
-        if (_open) return;
-        _open = true;
-        Refresh();
-        if (holder.IsAlive()) holder!.SetActive(true);
-        if (slide.IsAlive())
-        {
-            slide!.ResetToBeginning();
-            slide.PlayForward();
-        }
-        _hub.Hold();
-    }
-
-    public void close()
-    {
-        if (!_open) return;
-        _open = false;
-        if (holder.IsAlive()) holder!.SetActive(false);
-    }
-
-    protected override void OnFrame()
-    {
-        if (!_open)
-        {
-            if (_hub.isHeld && !Input.GetKey(Key.Escape)) _hub.Release();
-            return;
-        }
-        if (Input.GetKeyDown(Key.Escape)) close();
+        if (!slide.IsAlive()) return;
+        slide!.ResetToBeginning();
+        slide.PlayForward();
     }
 
     /// <summary>Reads the career file and lays out the chart, the days and the totals.</summary>
