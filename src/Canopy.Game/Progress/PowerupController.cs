@@ -87,6 +87,14 @@ public sealed partial class PowerupController : Behaviour
             powerUps.Add(NewRecord(powerUpTypes.Bomb, 10f, 1));
         }
         initWords();
+        // The magnet's copy is made with the scene and parked, so the first magnet of a session costs
+        // nothing in the middle of a run.
+        if (!powerupVacuum.IsAlive() && PowerupVacuumRef.IsAlive())
+        {
+            powerupVacuum = SceneObject.Instantiate(PowerupVacuumRef!, System.Numerics.Vector3.Zero, System.Numerics.Quaternion.Identity);
+            powerupVacuum.name = "vacuum";
+            parkVacuum();
+        }
         // As many as a word, a fruit set and an award finishing together start, made before the run.
         for (int i = 0; i < 4; i++) _freeMessages.Add(new MessageJob(this));
         for (int i = 0; i < 3; i++) _freeCounts.Add(new BonusCount(this));
