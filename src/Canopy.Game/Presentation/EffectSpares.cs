@@ -23,10 +23,11 @@ public sealed class EffectSpares
     /// </summary>
     public SceneObject Take(Vector3 position, int ready = 1)
     {
-        for (int i = _copies.Count - 1; i >= 0; i--)
+        // The oldest finished copy first: the one that played last time plays again, the spares wait.
+        for (int i = 0; i < _copies.Count; i++)
         {
             var spare = _copies[i];
-            if (!spare.IsAlive()) { _copies.RemoveAt(i); continue; }
+            if (!spare.IsAlive()) { _copies.RemoveAt(i--); continue; }
             if (spare.activeSelf) continue;
             var t = spare.transform;
             t.SetPositionAndRotation(position, Quaternion.Identity);

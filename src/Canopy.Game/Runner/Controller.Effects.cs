@@ -28,6 +28,9 @@ public sealed partial class Controller
     // Coin sparkles come several a second and live half a second, more of them with the magnet: this
     // many copies are ready from the first one on, so a burst of pick-ups makes no new copy mid-run.
     private const int PointCopiesReady = 8;
+    // Every other effect can be playing twice at once (a pick-up flash of the runner's own and one of a
+    // pick-up met in the same second, two landings close together): a spare is made with the first copy.
+    private const int EffectCopiesReady = 2;
 
     /// <summary>Spawns the effect of that kind at the runner; all but a quick score are dropped while five are alive.</summary>
     public void doAnEffect(EffetcType effetc)
@@ -52,7 +55,7 @@ public sealed partial class Controller
         }
         if (template < 0) return;
 
-        var copy = TakeEffect(template, p, effetc == EffetcType.PointPickup ? PointCopiesReady : 1);
+        var copy = TakeEffect(template, p, effetc == EffetcType.PointPickup ? PointCopiesReady : EffectCopiesReady);
         if (haveRoot) copy.transform.SetParent(effetcsRoot!.transform, true);
 
         if (effetc == EffetcType.QuicScore) AwardQuickScore(copy);
