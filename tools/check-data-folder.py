@@ -13,10 +13,7 @@ Each check starts the game headless on a folder of its own and looks at what it 
   no home      HOME unset for a user the user database does not know: a clear refusal, not a
                folder under wherever the game was started (skipped where setpriv cannot run it)
 
-  python3 tools/check-data-folder.py [--dll PATH] [--warm FOLDER]
-
---warm names a folder whose sound caches are copied into each check's folder, so that no check
-spends its time making the sounds.
+  python3 tools/check-data-folder.py [--dll PATH]
 """
 
 import argparse
@@ -47,17 +44,11 @@ def fail(check, what):
 class Checks:
     def __init__(self, args):
         self.dll = args.dll
-        self.warm = args.warm
         self.root = tempfile.mkdtemp(prefix="canopy-data-checks-")
 
-    def folder(self, name, warm=True):
+    def folder(self, name):
         path = os.path.join(self.root, name)
         os.makedirs(path)
-        if warm and self.warm:
-            for cache in CACHES:
-                source = os.path.join(self.warm, cache)
-                if os.path.isfile(source):
-                    shutil.copy(source, path)
         return path
 
     def game(self, folder, seconds=1, timeout=90, extra=()):
@@ -102,7 +93,7 @@ class Checks:
 
     def links(self):
         print("links where the game writes", flush=True)
-        folder = self.folder("links", warm=False)
+        folder = self.folder("links")
         outside = os.path.join(self.root, "outside")
         os.makedirs(outside)
         targets = {}
@@ -128,7 +119,7 @@ class Checks:
 
     def fifos(self):
         print("FIFOs at every file", flush=True)
-        folder = self.folder("fifos", warm=False)
+        folder = self.folder("fifos")
         for name in FILES:
             os.mkfifo(os.path.join(folder, name))
         code, out = self.game(folder, seconds=2, timeout=240)
@@ -139,7 +130,7 @@ class Checks:
 
     def huge(self):
         print("huge files", flush=True)
-        folder = self.folder("huge", warm=False)
+        folder = self.folder("huge")
         for name in (STORE,) + CACHES:
             with open(os.path.join(folder, name), "wb") as f:
                 f.truncate(1 << 30)
@@ -177,7 +168,7 @@ class Checks:
         if not setpriv or not dotnet:
             print("  skipped: no setpriv", flush=True)
             return
-        start = self.folder("cwd", warm=False)
+        start = self.folder("cwd")
         os.chmod(start, 0o777)
         env = {k: v for k, v in os.environ.items() if k not in ("HOME", "XDG_DATA_HOME", "CANOPY_DATA_DIR")}
         command = [setpriv, "--reuid=54321", "--regid=54321", "--clear-groups", os.path.realpath(dotnet), self.dll, "--headless", "--seconds", "1"]
@@ -211,7 +202,6 @@ class Checks:
 def main():
     parser = argparse.ArgumentParser(description=__doc__.split("\n\n")[0])
     parser.add_argument("--dll", default=os.environ.get("CANOPY_APP_DLL") or DEFAULT_DLL)
-    parser.add_argument("--warm", help="a folder whose sound caches each check starts with")
     args = parser.parse_args()
     if not os.path.isfile(args.dll):
         sys.exit(f"check-data-folder: no game at {args.dll}: build it first or pass --dll")

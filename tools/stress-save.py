@@ -35,8 +35,6 @@ REPO = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 DEFAULT_DLL = os.path.join(REPO, "src", "Canopy.App", "bin", "Debug", "net10.0", "Canopy.App.dll")
 STORE = "canopy-store.txt"
 PREVIOUS = STORE + ".previous"
-CACHES = ("canopy-sounds.cache", "canopy-running-sounds.cache")
-CACHE_MAGIC = b"CNPYSND2"
 HEADER = "# canopy-store 2"
 END = re.compile(r"^# end (\d{1,10}) ([0-9a-f]{8})$")
 TOTALS = ("totalCoins", "totalScore", "highscore")
@@ -151,12 +149,6 @@ class Lane:
                 problems.append(f"the previous generation is not whole: {e}")
             except OSError:
                 pass
-        for cache in CACHES:
-            cache_path = os.path.join(self.folder, cache)
-            if os.path.exists(cache_path):
-                with open(cache_path, "rb") as f:
-                    if f.read(len(CACHE_MAGIC)) != CACHE_MAGIC:
-                        problems.append(f"'{cache}' is not a whole sound cache")
         for name in names:
             full = os.path.join(self.folder, name)
             if os.path.isfile(full) and not os.path.islink(full) and os.stat(full).st_mode & 0o077:
@@ -212,7 +204,7 @@ class Lane:
             for line in f:
                 started = started or "Canopy starting" in line
                 if ("warning:" in line or "error:" in line) and ("key-value store" in line or "Key-value store" in line
-                                                                 or "sound cache" in line or "previous save" in line):
+                                                                 or "previous save" in line):
                     problems.append("the game said: " + line.strip())
         names = os.listdir(self.folder) if os.path.isdir(self.folder) else []
         for name in names:

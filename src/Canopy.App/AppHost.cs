@@ -22,13 +22,6 @@ internal static class AppHost
 
     public static int Run(AppOptions options)
     {
-        // A recording that cannot be written, or a replay that cannot be read, stops the start.
-        using var session = ReplaySession.Open(options, out string? replayError);
-        if (replayError != null)
-        {
-            Console.Error.WriteLine($"canopy: {Log.Escape(replayError)}");
-            return 2;
-        }
         var counter = new LogCounter();
         Log.AddSink(new ConsoleLogSink());
         Log.AddSink(counter);
@@ -40,7 +33,7 @@ internal static class AppHost
         }
         catch (DataFolderUnknownException e)
         {
-            Console.Error.WriteLine($"canopy: {e.Message}.");
+            Console.Error.WriteLine($"canopy: {Log.Escape(e.Message)}.");
             return 1;
         }
 
@@ -50,7 +43,7 @@ internal static class AppHost
         if (folderLock.HeldByAnother)
         {
             string inUse = $"the data folder '{folder}' is in use by another copy of Canopy";
-            if (options.Headless || session != null)
+            if (options.Headless || options.RecordPath != null || options.ReplayPath != null)
             {
                 Console.Error.WriteLine($"canopy: {inUse}; this run stops (exit code {FolderInUseExitCode}) rather than play without saving. " +
                                         "Close the other copy, or give this one a folder of its own with --data-dir DIR.");
@@ -60,6 +53,15 @@ internal static class AppHost
         }
         else if (folderLock.Problem != null)
             Log.Warning($"Could not lock the data folder against a second copy of the game: {folderLock.Problem}. Playing on as its only copy.");
+
+        // A recording that cannot be written, or a replay that cannot be read, stops the start. Opened once
+        // the folder is known to be this copy's, so a run that stops there never empties an earlier recording.
+        using var session = ReplaySession.Open(options, out string? replayError);
+        if (replayError != null)
+        {
+            Console.Error.WriteLine($"canopy: {Log.Escape(replayError)}");
+            return 2;
+        }
 
         FileLogSink? fileLog = null;
         // The other copy's log is its own: a second copy logs to the console only.
@@ -127,7 +129,8 @@ internal static class AppHost
     private static void DiscardLeftovers(string folder, string storePath)
     {
         AttractMode.DiscardLeftoverDemo(storePath);
-        var written = new List<string>();
+        // The career file is opened only at a run's end; its leftover is cleared with the others.
+        var written = new List<string> { Canopy.Game.CareerRecords.PathFor(storePath) };
         foreach (string name in (string[])[.. SoundLibrary.cacheFileNames, WindowSizeFile.FileName]) written.Add(Path.Combine(folder, name));
         // The ghosts' names follow the day or the seed: their leftovers are found by name.
         try
@@ -189,13 +192,14 @@ internal static class AppHost
         // Everything that holds Raylib resources is released before the window closes (see finally).
         RaylibFont? font = null;
         WorldRenderer? world = null;
+        UIRenderer? ui = null;
         AudioOutput? audio = null;
         try
         {
             font = RaylibFont.LoadBest(fontAtlas);
             UIFont.current = font;
             world = new WorldRenderer();
-            var ui = new UIRenderer(font);
+            ui = new UIRenderer(font);
             audio = AudioOutput.Open(options.ScreenshotPath == null && session == null);
             SoundLibrary.makeSounds = audio.PlaysSound;
             var input = new RaylibInput();
@@ -210,6 +214,7 @@ internal static class AppHost
             UIFont.current = BuiltinFont.Instance;
             window.Closing();
             audio?.Dispose();
+            ui?.Dispose();
             world?.Dispose();
             font?.Dispose();
             Clipboard.host = null;

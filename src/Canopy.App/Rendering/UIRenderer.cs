@@ -13,7 +13,7 @@ namespace Canopy.App.Rendering;
 /// textured from the font's atlas; model views render their model into their rectangle in turn.
 /// Screen coordinates flip here: the engine's are y up.
 /// </summary>
-internal sealed class UIRenderer
+internal sealed class UIRenderer : IDisposable
 {
     private const int CircleSegments = 48;
     private readonly RaylibFont _font;
@@ -21,6 +21,9 @@ internal sealed class UIRenderer
     private int _screenH;
     // Made when the interface first shows a model: most screens never do.
     private ModelViewRenderer? _models;
+
+    /// <summary>Releases the model views' batch and shader, before the window's graphics context goes.</summary>
+    public void Dispose() => _models?.Dispose();
 
     public UIRenderer(RaylibFont font) => _font = font;
 

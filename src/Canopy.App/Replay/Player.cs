@@ -46,7 +46,7 @@ internal sealed class Player : ReplaySession
     {
         _storePath = Path.Combine(folder, ReplayStoreFileName);
         // The replay's career starts empty too, as the recording's day records did not come with it.
-        File.Delete(Canopy.Game.CareerRecords.PathFor(_storePath));
+        DataFile.DeleteLeftover(Canopy.Game.CareerRecords.PathFor(_storePath));
         // No lines: the session started without a save.
         // Written as every data file is: never through a link left at its name, and the user's own.
         if (_file.startStore.Count == 0) DataFile.DeleteLeftover(_storePath);

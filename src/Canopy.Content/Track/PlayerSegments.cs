@@ -153,11 +153,18 @@ public static class PlayerSegments
     {
         var text = SegmentReader.ReadText(path, out var error);
         if (text == null) return new SegmentCheckResult(SegmentCheckResult.Unreadable, $"{path}:{error!.Line}: {error.Problem}", null);
-        SegmentDefinition s;
-        try { s = SegmentReader.Parse(text, path, ReaderOptions); }
-        catch (SegmentFormatException e) { return new SegmentCheckResult(SegmentCheckResult.Unreadable, e.Message, null); }
+        // Read as the folder's files are at start, so both say the same of a file and neither lets a reader fault through.
+        var read = SegmentLibrary.Load(new[] { (path, text) }, ReaderOptions);
+        if (read.errors.Count > 0) return new SegmentCheckResult(SegmentCheckResult.Unreadable, read.errors[0].Message, null);
+        var s = read.segments[0];
         var builtIns = SegmentLibrary.LoadEmbedded(ReaderOptions);
-        string? refusal = Refusal(s, builtIns, PassabilityCheck.ForGame(), out var proof, trace);
+        string? refusal;
+        SegmentProof? proof;
+        try { refusal = Refusal(s, builtIns, PassabilityCheck.ForGame(), out proof, trace); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return new SegmentCheckResult(SegmentCheckResult.Refused, $"{path}:{s.line}: could not be proven ({e.GetType().Name}: {e.Message})", new SegmentProof(s, null));
+        }
         proof ??= new SegmentProof(s, null);
         return refusal == null
             ? new SegmentCheckResult(SegmentCheckResult.Passable, $"{path}: passable", proof)

@@ -46,7 +46,9 @@ public static class CareerRecords
             var store = KeyValueStore.Current.Path;
             if (_file != null && _besideStore == store) return _file;
             _besideStore = store;
-            _file = store == null ? KeyValueFile.InMemory() : new KeyValueFile(PathFor(store));
+            // A copy that plays without saving (another holds the folder) writes no career either.
+            _file = store == null ? KeyValueFile.InMemory()
+                : new KeyValueFile(PathFor(store)) { writesHeldBackBecause = KeyValueStore.Current.writesHeldBackBecause };
             _file.Load();
             return _file;
         }

@@ -197,7 +197,8 @@ public sealed class GhostRace : Behaviour
         runStopped();
         string track = GameGlobals.Instance?.trackGenerator?.trackKey ?? "";
         string? path = FileFor(track);
-        if (path == null || _count == 0) return;
+        // A copy that plays without saving keeps no ghost either: the folder is the other copy's.
+        if (path == null || _count == 0 || KeyValueStore.Current.writesHeldBackBecause != null) return;
         bool daily = track.StartsWith("daily ", StringComparison.Ordinal);
         if (daily ? !daysBest : File.Exists(path) && GhostFile.Read(path, out _) is { } kept && kept.score >= score) return;
         if (!Path(track, score, metres).Write(path, out var problem))

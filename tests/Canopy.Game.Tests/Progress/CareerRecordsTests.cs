@@ -25,6 +25,16 @@ public sealed class CareerRecordsTests : GameTest
     private static void Reopen() => CareerRecords.ResetStatics();
 
     [Fact]
+    public void A_copy_that_plays_without_saving_writes_no_career_into_the_folder_another_copy_holds()
+    {
+        KeyValueStore.Open(StorePath, writesHeldBackBecause: "the data folder is in use by another copy of Canopy");
+        Reopen();
+        CareerRecords.Keep(new RunEntry(300, 1, 90, 20270104));
+        Assert.Single(CareerRecords.Runs());
+        Assert.False(File.Exists(CareerRecords.PathFor(StorePath)), "the career file written by the copy that does not save");
+    }
+
+    [Fact]
     public void The_last_hundred_runs_are_kept_oldest_first_and_read_back_after_a_restart()
     {
         for (int i = 1; i <= CareerRecords.MaxRuns + 7; i++) CareerRecords.Keep(new RunEntry(i * 10, i, i * 3, 0));

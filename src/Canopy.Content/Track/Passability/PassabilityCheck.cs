@@ -184,7 +184,8 @@ public sealed partial class PassabilityCheck
     private string? Search(SearchRun run, List<TrackObjectFootprint>?[] narrowed)
     {
         var spots = run.spots;
-        bool tracing = run.trace != null && !run.pictured;
+        // Only a run whose ways are pictured keeps its states as it goes; a refusal elsewhere is traced again.
+        bool tracing = run.trace != null && run.pictureWays && !run.pictured;
         var course = new Course(_r, run.segment, run.entry, run.scratch, tracing);
         course.surfaces.AddRange(run.surfaces);
         for (int i = 0; i < spots.Count; i++)
