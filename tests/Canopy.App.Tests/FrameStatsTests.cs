@@ -17,9 +17,12 @@ public class FrameStatsTests
     [Fact]
     public void The_records_own_blocks_do_not_count_as_bytes_the_game_allocated()
     {
-        var stats = new FrameStats { enabled = true };
-        // Far more frames than one block holds, with nothing else allocating between them.
+        // Far more frames than one block holds, with nothing else allocating between them. A first record
+        // of as many frames takes the JIT's tiering of this loop, which shows on this thread, out of the one measured.
         const int frames = 40_000;
+        var warm = new FrameStats { enabled = true };
+        for (int i = 0; i < frames; i++) warm.AddFrame(1, 1, 0, 0, 0, 0);
+        var stats = new FrameStats { enabled = true };
         for (int i = 0; i < frames; i++) stats.AddFrame(1, 1, 0, 0, 0, 0);
         Assert.Equal(frames, stats.Count);
         // From well after the warm-up (the JIT's own work shows on this thread) across the start of a new block.

@@ -28,7 +28,7 @@ public sealed class CareerKeeper : Behaviour
         int points = 0, coins = 0;
         if (score.IsAlive())
         {
-            points = (int)Math.Min(int.MaxValue, score!.currentScore + (long)score.currentCoins * score.bonusCoins);
+            points = score!.runTotal;
             coins = score.currentCoins;
         }
         string? day = DailyJungle.runDate;

@@ -174,9 +174,8 @@ public sealed class Achievements : Behaviour
             if (hub.IsAlive()) hub!.isHighScoreRecorded = true;
         }
         // Totals stop at int.MaxValue instead of wrapping to a negative number.
-        long runScore = currentScore + (long)currentCoins * bonusCoins;
         KeyValueStore.SetInt(StoredKeys.TotalCoins, StoredKeys.AddToTotal(totalCoins, currentCoins));
-        KeyValueStore.SetInt(StoredKeys.TotalScore, StoredKeys.AddToTotal(totalScore, runScore));
+        KeyValueStore.SetInt(StoredKeys.TotalScore, StoredKeys.AddToTotal(totalScore, runTotal));
         if (highScoreRecordedPanelTrig)
             KeyValueStore.SetInt(StoredKeys.HighScore, runTotal);
     }

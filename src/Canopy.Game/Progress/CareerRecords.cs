@@ -76,7 +76,8 @@ public static class CareerRecords
     {
         string day = run.day.ToString(CultureInfo.InvariantCulture);
         int runs = Math.Max(0, f.GetInt(DayKey(day, "runs")));
-        if (runs == 0) AddDay(f, run.day);
+        // A day older than every kept one is not kept: its run still has a standing, of its own.
+        if (runs == 0 && !AddDay(f, run.day)) return new DayStanding(run.score, run.metres, 1, 1);
         // The place counts the runs of the day kept so far that scored more.
         int better = 0;
         int kept = Math.Min(runs, MaxRunsADay);
@@ -94,7 +95,7 @@ public static class CareerRecords
     }
 
     // The kept days are listed as d0..dN-1, oldest first; a new one past the bound drops the oldest.
-    private static void AddDay(KeyValueFile f, int date)
+    private static bool AddDay(KeyValueFile f, int date)
     {
         var days = Days(f);
         days.Add(date);
@@ -112,6 +113,7 @@ public static class CareerRecords
         for (int i = days.Count; i < before; i++) f.DeleteKey("d" + i.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < days.Count; i++) f.SetInt("d" + i.ToString(CultureInfo.InvariantCulture), days[i]);
         f.SetInt(DaysKey, days.Count);
+        return days.Contains(date);
     }
 
     private static List<int> Days(KeyValueFile f)

@@ -21,8 +21,9 @@ public sealed class TrackDigest
     internal static TrackDigest Of(string date, long seed, TrackGenerator generator, int count)
     {
         var stream = new RandomStream(seed);
-        var starts = TracksOf(generator.startTrackPool);
-        var regulars = TracksOf(generator.trackPool);
+        // The lists this run's plan chooses from: for a daily run, the game's own segments only.
+        var starts = generator.startTracksOfRun;
+        var regulars = generator.regularTracksOfRun;
         var plan = new TrackPlan(stream, generator.trackRenderDistance, TrackGenerator.ClearDistance, starts, regulars, ownAccount: true);
         plan.SetCatalog(generator.poolObjects);
         var fallback = generator.fixTrack.IsAlive() ? generator.fixTrack!.GetComponent<Track>() : null;
@@ -52,15 +53,6 @@ public sealed class TrackDigest
             z += track.zSize;
         }
         return new TrackDigest { date = date, value = hash, segments = names };
-    }
-
-    private static List<Track?> TracksOf(List<SceneObject> pool)
-    {
-        var tracks = new List<Track?>(pool.Count);
-        // The player's own segments are never on the daily track.
-        for (int i = 0; i < pool.Count; i++)
-            tracks.Add(pool[i].IsAlive() && pool[i].GetComponent<Track>() is { playerMade: false } t ? t : null);
-        return tracks;
     }
 
     // FNV-1a over the text and a separator.

@@ -64,6 +64,11 @@ public partial class TrackGenerator : Behaviour
     private TrackPlan? _plan;
     private bool _reportedNoLength;
     private string? _digestShown;
+    private TrackDigest? _digest;
+
+    /// <summary>The pool's start and regular segments as this run's plan chooses from them (a daily run's without the player's own).</summary>
+    internal List<Track?> startTracksOfRun => _startTracks;
+    internal List<Track?> regularTracksOfRun => _regularTracks;
 
     /// <summary>The digest of the day's track of the daily run under way (null outside one).</summary>
     [Runtime] public TrackDigest? dailyDigest;
@@ -129,8 +134,9 @@ public partial class TrackGenerator : Behaviour
     private TrackDigest? digestOf(string day)
     {
         if (_plan == null) return null;
-        if (dailyDigest != null && dailyDigest.date == day) return dailyDigest;
-        var digest = TrackDigest.Of(day, DailyJungle.SeedOf(day), this, DailyJungle.DigestSegments);
+        // Kept for the day, also across plain runs between two daily ones.
+        if (_digest != null && _digest.date == day) return _digest;
+        var digest = _digest = TrackDigest.Of(day, DailyJungle.SeedOf(day), this, DailyJungle.DigestSegments);
         if (_digestShown != day)
         {
             Log.Info(digest.Line());
