@@ -15,8 +15,6 @@ public static class PlayerSegmentsBuilder
     public const string CloseButtonName = "ClosePlayerSegmentsButton";
     public const string Title = "YOUR SEGMENTS";
 
-    private static readonly Color Backdrop = new(0.02f, 0.07f, 0.03f, 0.72f);
-    private static readonly Color WindowColor = new(0.09f, 0.27f, 0.13f, 0.97f);
     private const float WindowWidth = 1000f, WindowHeight = 600f;
 
     /// <summary>Builds the window under the canvas (before the dialog, which must draw over it) and its button on the menu.</summary>
@@ -27,12 +25,8 @@ public static class PlayerSegmentsBuilder
 
         var root = SceneObject.CreateChild(canvas, RootName);
         var window = root.AddComponent<PlayerSegmentsWindow>();
-        // The backdrop catches the pointer: nothing of the opening screen beneath can be pressed.
-        var holder = Panel(root, "PlayerSegmentsWindow", Backdrop).sceneObject;
-        var box = Box(holder, "window", anchor: Middle, size: new Vector2(WindowWidth, WindowHeight), offset: Vector2.Zero, color: WindowColor, corner: 34).sceneObject;
-        Label(box, "title", Title, anchor: new Vector2(0.5f, 1f), size: new Vector2(700, 70), offset: new Vector2(0, -48), fontSize: 50, color: Sun);
-        var close = Button(box, CloseButtonName, "X", anchor: TopRight, pivot: TopRight, size: new Vector2(70, 70), offset: new Vector2(-22, -16),
-            face: Bark, captionColor: Cream, fontSize: 38);
+        // The menu's window: a backdrop that catches the pointer, the window, its title and its X.
+        var (holder, box, _, close) = Window(root, "PlayerSegmentsWindow", Title, new Vector2(WindowWidth, WindowHeight), CloseButtonName);
         close.onClick.AddStored(window, nameof(PlayerSegmentsWindow.close));
 
         var folderBand = Box(box, "folderBand", anchor: new Vector2(0.5f, 1f), size: new Vector2(WindowWidth - 60, 44), offset: new Vector2(0, -118), color: Shade, corner: 20).sceneObject;
