@@ -132,7 +132,7 @@ internal sealed class AudioOutput : IDisposable
         // An exception must not cross into native code: it would end the process.
         try
         {
-            if (feed == null || s_fault != null) output.Clear();
+            if (feed == null || Volatile.Read(ref s_fault) != null) output.Clear();
             else feed.Render(output, output.Length / AudioMixer.OutputChannels);
         }
         catch (Exception e)

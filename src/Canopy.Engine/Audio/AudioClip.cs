@@ -38,7 +38,7 @@ public sealed class AudioClip : EngineObject
 
     private AudioClip(string name, int frames, int channels, int frequency)
     {
-        Validate(name, frames * channels, channels, frequency, nameof(frames));
+        Validate(name, checked(frames * channels), channels, frequency, nameof(frames));
         this.name = name;
         this.channels = channels;
         this.frequency = frequency;

@@ -75,6 +75,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Why the file is not being written, while it is not.</summary>
     private string? _failure;
     private int _lost;
+    private const int RetryEveryLine = 16;
 
     /// <summary>Tests put a disk that fills up between the log and its file.</summary>
     private readonly Func<Stream, Stream>? _wrapStream;
@@ -99,7 +100,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         if (_disposed) return;
         string line = $"[{entry.Level}] {entry.Message}";
-        if (_writer is null && !Resume())
+        // Each line tries the file again at first; once many were lost (a full disk, a game logging every
+        // frame), only every sixteenth does, so a broken log does not cost the frame a failing open each time.
+        if (_writer is null && (_lost >= RetryEveryLine && _lost % RetryEveryLine != 0 || !Resume()))
         {
             _lost++;
             return;
