@@ -130,7 +130,8 @@ internal static class AppHost
     {
         AttractMode.DiscardLeftoverDemo(storePath);
         // The career file is opened only at a run's end; its leftover is cleared with the others.
-        var written = new List<string> { Canopy.Game.CareerRecords.PathFor(storePath) };
+        string career = Canopy.Game.CareerRecords.PathFor(storePath);
+        var written = new List<string> { career, career + KeyValueFile.PreviousSuffix };
         foreach (string name in (string[])[.. SoundLibrary.cacheFileNames, WindowSizeFile.FileName]) written.Add(Path.Combine(folder, name));
         // The ghosts' names follow the day or the seed: their leftovers are found by name.
         try
